@@ -1,0 +1,14 @@
+namespace Engine.Core;
+
+/// <summary>Typed lookup of optional services (device, audio, text measuring …) per world.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
+}
