@@ -33,7 +33,7 @@ internal sealed class TemplateContext
                 return true;
             case TypeLookup.Ambiguous:
                 Error(nameNode, $"component type '{nameNode.Value}' is ambiguous " +
-                                $"({string.Join(", ", candidates.Select(c => c.FullName))}); write the full name");
+                                $"({string.Join(", ", candidates.Select(c => c.FullName).Order())}); write the full name");
                 return false;
             default:
                 Error(nameNode, $"component type '{nameNode.Value}' is not known");

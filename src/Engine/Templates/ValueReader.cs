@@ -400,7 +400,7 @@ internal sealed class ValueReader
                     _ctx.Error(selector, $"type '{s.Value}' is not known as a kind of {Describe(declared)}");
                     return false;
                 case TypeLookup.Ambiguous:
-                    _ctx.Error(selector, $"type '{s.Value}' is ambiguous ({string.Join(", ", candidates.Select(c => c.FullName))}); write the full name");
+                    _ctx.Error(selector, $"type '{s.Value}' is ambiguous ({string.Join(", ", candidates.Select(c => c.FullName).Order())}); write the full name");
                     return false;
             }
             type = found!;

@@ -97,6 +97,7 @@ public sealed class Everything : Component
     public List<AnimState> States = new();
     public Shape? Shape;
     public List<Shape> Shapes = new();
+    public Dictionary<string, int> Table = new();
     public float Weight { get; set; }
     public string ReadOnlyText => "fixed";
 }

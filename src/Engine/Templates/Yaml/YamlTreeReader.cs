@@ -90,27 +90,37 @@ internal static class YamlTreeReader
         }
         catch (YamlException e)
         {
-            errors.Add(LineOf(e.Start), "malformed YAML: " + Describe(e.Message));
+            // An error after an unclosed '[' or '{' is nearly always that bracket's fault.
+            int line = LineOf(e.Start);
+            var open = InnermostFlow(stack);
+            if (open != null && line > open.Line)
+                errors.Add(open.Line, $"malformed YAML: '{Bracket(open)}' is never closed ({Describe(e.Message)} on line {line})");
+            else
+                errors.Add(line, "malformed YAML: " + Describe(e.Message));
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
             // The scanner gives up without a position on some unclosed flow collections: point at the
             // innermost one that is still open, which is where the writer has to look.
-            for (int i = stack.Count - 1; i >= 0; i--)
-            {
-                if (!stack[i].Flow) continue;
-                var open = stack[i].Node;
-                errors.Add(open.Line, $"malformed YAML: '{(open is YSequence ? '[' : '{')}' is never closed");
-                return null;
-            }
-            errors.Add(lastLine, "malformed YAML: " + Describe(e.Message));
+            var open = InnermostFlow(stack);
+            if (open != null) errors.Add(open.Line, $"malformed YAML: '{Bracket(open)}' is never closed");
+            else errors.Add(lastLine, "malformed YAML: " + Describe(e.Message));
             return null;
         }
 
         if (root == null) errors.Add(1, "the template is empty");
         return root;
     }
+
+    private static YNode? InnermostFlow(List<Open> stack)
+    {
+        for (int i = stack.Count - 1; i >= 0; i--)
+            if (stack[i].Flow) return stack[i].Node;
+        return null;
+    }
+
+    private static char Bracket(YNode open) => open is YSequence ? '[' : '{';
 
     private static void Place(YNode node, List<Open> stack, ref YNode? root, TemplateErrorList errors)
     {
