@@ -200,15 +200,16 @@ public sealed class AssetPackLoader
     {
         if (pack.Prototypes.TryGetValue(name, out var cached)) return cached;
         if (!pack.Templates.TryGetValue(name, out var source)) return null;
+        if (pack.FailedWith.TryGetValue(name, out var packCount) && packCount == _loadOrder.Count) return null;
         if (_templates.TryLoad(source.Text, source.FileName, Resolver, out var prototype, out var errors))
         {
-            pack.Prototypes[name] = prototype;
+            pack.FailedWith.Remove(name);
+            pack.Prototypes[name] = prototype!;
             return prototype;
         }
         _log.Error($"Template '{name}' of pack '{pack.Name}' failed to load:{Environment.NewLine}" +
                    string.Join(Environment.NewLine, errors));
-        // While packs are still arriving a missing sprite may yet appear, so only remember the failure after.
-        if (!IsAnyPending) pack.Prototypes[name] = null;
+        pack.FailedWith[name] = _loadOrder.Count;
         return null;
     }
 }

@@ -15,6 +15,10 @@ internal sealed class LoadedPack
     public readonly Dictionary<string, (string Text, string FileName)> Templates = new(StringComparer.Ordinal);
     public readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
 
-    /// <summary>Parsed template prototypes; a null value is a template that failed to parse.</summary>
-    public readonly Dictionary<string, Node?> Prototypes = new(StringComparer.Ordinal);
+    /// <summary>Parsed template prototypes.</summary>
+    public readonly Dictionary<string, Node> Prototypes = new(StringComparer.Ordinal);
+
+    /// <summary>Templates that failed, with the number of loaded packs at the time: they are tried
+    /// again only once more packs have arrived (a missing sprite may be in a later pack).</summary>
+    public readonly Dictionary<string, int> FailedWith = new(StringComparer.Ordinal);
 }

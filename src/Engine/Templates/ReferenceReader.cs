@@ -138,12 +138,8 @@ internal sealed class ReferenceReader
         }
 
         string path = pathNode?.Value ?? ".";
-        var target = Resolve(path);
-        if (target == null)
-        {
-            _ctx.Error((YNode?)pathNode ?? map, $"node '{Show(path)}' is not found");
-            ok = false;
-        }
+        var target = Resolve(path, (YNode?)pathNode ?? map);
+        if (target == null) ok = false;
         if (methodNode == null)
         {
             _ctx.Error(map, "a method binding needs a 'method'");
@@ -213,10 +209,8 @@ internal sealed class ReferenceReader
 
         if (!Text(pathNode, "a node path", out var path)) return false;
         pathNode = path;
-        target = Resolve(path!.Value);
-        if (target != null) return true;
-        _ctx.Error(path, $"node '{Show(path.Value)}' is not found");
-        return false;
+        target = Resolve(path!.Value, path);
+        return target != null;
     }
 
     private bool Text(YNode node, string what, out YScalar? scalar)
@@ -227,8 +221,33 @@ internal sealed class ReferenceReader
         return false;
     }
 
-    private Node? Resolve(string path) =>
-        path.Length == 0 || path == "." ? _ctx.Root : _ctx.Root.Find(path);
+    /// <summary>A path below the root; a single name that is not a child of the root names the one
+    /// node of that name anywhere in the template. Reports what is wrong and returns null.</summary>
+    private Node? Resolve(string path, YNode at)
+    {
+        if (path.Length == 0 || path == ".") return _ctx.Root;
+        var found = _ctx.Root.Find(path);
+        if (found != null) return found;
+        if (!path.Contains('/') && path != "..")
+        {
+            var named = new List<Node>();
+            Collect(_ctx.Root, path, named);
+            if (named.Count == 1) return named[0];
+            if (named.Count > 1)
+            {
+                _ctx.Error(at, $"node name '{path}' is ambiguous ({string.Join(", ", named.Select(n => n.PathFrom(_ctx.Root)))}); write its path");
+                return null;
+            }
+        }
+        _ctx.Error(at, $"node '{path}' is not found");
+        return null;
+    }
+
+    private static void Collect(Node n, string name, List<Node> into)
+    {
+        if (n.Name == name) into.Add(n);
+        foreach (var c in n.Children) Collect(c, name, into);
+    }
 
     private static string Show(string path) => path.Length == 0 ? "." : path;
 }

@@ -82,6 +82,7 @@ public sealed class Everything : Component
     public Node? Self;
     public Node? Door;
     public Node? Handle;
+    public Node? Deep;
     public Image? DoorImage;
     public Graphic? DoorGraphic;
     public Label? Caption;

@@ -48,6 +48,7 @@ public class TemplateBindingTests
             Self: .
             Door: { node: Room/Door }
             Handle: Room/Door/Handle
+            Deep: { node: Handle }
             DoorImage: { node: Room/Door, component: Image }
             DoorGraphic: { node: Room/Door }
             Caption: { node: Room/Sign, component: Label }
@@ -144,6 +145,7 @@ public class TemplateBindingTests
         Assert.Same(root, e.Self);
         Assert.Same(door, e.Door);
         Assert.Same(handle, e.Handle);
+        Assert.Same(handle, e.Deep);
         Assert.Same(door.GetComponent<Image>(), e.DoorImage);
         Assert.Same(door.GetComponent<Image>(), e.DoorGraphic);
         Assert.Same(sign.GetComponent<Label>(), e.Caption);

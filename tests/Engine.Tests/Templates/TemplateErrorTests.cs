@@ -102,6 +102,8 @@ public class TemplateErrorTests
         { "name: L3\nactive: off\n", "L3.yaml:2: 'off' is not true or false" },
         { "name: L3\nname: L4\n", "L3.yaml:2: key 'name' is given twice (first on line 1)" },
         { "name: L3\ntag: *missing\n", "L3.yaml:2: alias '*missing' has no anchor" },
+        { "components:\n  - { type: Everything, Door: Knob }\nchildren:\n  - { name: A, children: [ { name: Knob } ] }\n  - { name: B, children: [ { name: Knob } ] }\n",
+            "L3.yaml:2: node name 'Knob' is ambiguous (A/Knob, B/Knob); write its path" },
         { "- name: L3\n", "L3.yaml:1: a node is a mapping of node keys (name, position, components, children …), found a list" },
     };
 
