@@ -41,9 +41,13 @@ internal sealed class ValueReader
                 _ctx.Error(key, $"{ownerName} has no field '{key.Value}'");
                 continue;
             }
+            // A struct written as a mapping starts from the member's current value.
             object? existing = null;
-            try { existing = member.GetValue(target); }
-            catch (TargetInvocationException) { /* a getter that needs a world: start from scratch */ }
+            if (member.Type.IsValueType && !member.Type.IsPrimitive && !member.Type.IsEnum)
+            {
+                try { existing = member.GetValue(target); }
+                catch (TargetInvocationException) { /* a getter that needs a world: start from the default */ }
+            }
             if (!TryRead(value, member.Type, existing, out var result)) continue;
             try
             {
@@ -412,8 +416,10 @@ internal sealed class ValueReader
             return false;
         }
 
+        // Structs start from the member's current value (a copy); classes are always made fresh so a
+        // default instance shared between components is never written into.
         object target;
-        if (existing != null && existing.GetType() == type) target = existing;
+        if (type.IsValueType && existing != null && existing.GetType() == type) target = existing;
         else
         {
             try

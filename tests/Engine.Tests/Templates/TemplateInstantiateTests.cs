@@ -92,7 +92,6 @@ public class TemplateInstantiateTests
 
     private sealed class Cache
     {
-        public int Hits;
     }
 
     private sealed class Holder : Component
