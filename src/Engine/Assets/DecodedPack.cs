@@ -1,0 +1,137 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Engine.Audio;
+using Engine.Graphics;
+using StbImageSharp;
+
+namespace Engine.Assets;
+
+/// <summary>What a worker thread makes of one pack file: everything decoded, nothing uploaded.
+/// Pictures stay as pixels; the main thread turns them into textures.</summary>
+internal sealed class DecodedPack
+{
+    public string? Error;
+    public readonly List<(PackEntry Entry, PixelData Pixels)> Pictures = new();
+    public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, (string Text, string FileName)> Templates = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
+
+    /// <summary>Reads and checks the pack file. Never throws: a problem ends up in <see cref="Error"/>,
+    /// worded with the file's path.</summary>
+    public static DecodedPack Read(string path, ManifestPack? expected, bool haveManifest)
+    {
+        var pack = new DecodedPack();
+        try
+        {
+            if (!haveManifest) throw new PackException($"'{path}' cannot be checked: the asset manifest is missing or damaged");
+            pack.Fill(path, expected);
+        }
+        catch (Exception e)
+        {
+            pack.Error = e is PackException ? e.Message : $"'{path}' could not be read: {e.Message}";
+            pack.Pictures.Clear();
+            pack.Clips.Clear();
+            pack.Templates.Clear();
+            pack.Texts.Clear();
+        }
+        return pack;
+    }
+
+    private sealed class PackException(string message) : Exception(message);
+
+    private void Fill(string path, ManifestPack? expected)
+    {
+        if (expected == null) throw new PackException($"'{path}' is not listed in the asset manifest");
+        if (!File.Exists(path)) throw new PackException($"'{path}' is missing");
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length != expected.Size)
+            throw new PackException($"'{path}' is damaged: {bytes.Length} bytes where the manifest says {expected.Size}");
+        var hash = Convert.ToHexStringLower(SHA256.HashData(bytes));
+        if (!string.Equals(hash, expected.Sha256, StringComparison.OrdinalIgnoreCase))
+            throw new PackException($"'{path}' is damaged: its SHA-256 does not match the manifest");
+
+        using var zip = OpenZip(path, bytes);
+        var indexEntry = zip.GetEntry(PackFormat.IndexEntry)
+                         ?? throw new PackException($"'{path}' has no {PackFormat.IndexEntry}");
+        PackIndex? index;
+        try
+        {
+            using var s = indexEntry.Open();
+            index = JsonSerializer.Deserialize<PackIndex>(s, PackFormat.Json);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException)
+        {
+            throw new PackException($"'{path}' has a damaged {PackFormat.IndexEntry}: {e.Message}");
+        }
+        if (index?.Entries == null) throw new PackException($"'{path}' has an empty {PackFormat.IndexEntry}");
+
+        foreach (var entry in index.Entries)
+        {
+            var zipEntry = zip.GetEntry(entry.Entry)
+                           ?? throw new PackException($"'{path}' lacks '{entry.Entry}' listed in its index");
+            byte[] data;
+            try
+            {
+                using var s = zipEntry.Open();
+                using var ms = new MemoryStream((int)Math.Min(zipEntry.Length, int.MaxValue));
+                s.CopyTo(ms);
+                data = ms.ToArray();
+            }
+            catch (InvalidDataException e)
+            {
+                throw new PackException($"'{path}' is damaged at '{entry.Entry}': {e.Message}");
+            }
+            try
+            {
+                Decode(entry, data);
+            }
+            catch (Exception e) when (e is not PackException)
+            {
+                throw new PackException($"'{path}': '{entry.Entry}' could not be decoded: {e.Message}");
+            }
+        }
+    }
+
+    private static ZipArchive OpenZip(string path, byte[] bytes)
+    {
+        try
+        {
+            return new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackException($"'{path}' is damaged: not a readable archive ({e.Message})");
+        }
+    }
+
+    private void Decode(PackEntry entry, byte[] data)
+    {
+        switch (entry.Kind)
+        {
+            case AssetKind.Sprite:
+            {
+                var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+                Pictures.Add((entry, new PixelData(image.Width, image.Height, image.Data)));
+                break;
+            }
+            case AssetKind.AudioClip:
+                Clips[entry.Name] = WavCodec.Decode(entry.Name, data);
+                break;
+            case AssetKind.Template:
+                Templates[entry.Name] = (StripBom(data), Path.GetFileName(entry.Entry));
+                break;
+            default:
+                Texts[entry.Name] = new TextAsset(entry.Name, data);
+                break;
+        }
+    }
+
+    private static string StripBom(byte[] data)
+    {
+        var span = data.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(span);
+    }
+}
