@@ -16,13 +16,38 @@ public sealed class GameWorld : IDisposable
         public string ContentPath { get; set; } = AppContext.BaseDirectory;
     }
 
-    private readonly TempPaths _paths = new();
+    private sealed class TestDevice : IDevice
+    {
+        public int ScreenWidth => 1280;
+        public int ScreenHeight => 720;
+        public float Dpi => 96;
+        public ScreenOrientation Orientation => ScreenOrientation.LandscapeLeft;
+        public string Language { get; set; } = "en-US";
+        public PlatformKind Platform => PlatformKind.Headless;
+        public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalArea;
+        public List<string> OpenedUrls { get; } = new();
+        public List<string> Captures { get; } = new();
+        public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
+        public void CaptureScreen(string path) => Captures.Add(path);
+        public int RandomRange(int min, int max) => min;
+    }
 
-    public GameWorld(bool withBootNode = true)
+    private readonly TempPaths _paths = new();
+    private readonly TestDevice _device = new();
+
+    public GameWorld(bool withBootNode = true, string language = "en-US", TestPacks? packs = null)
     {
         World = new World(new Logger());
         World.Log.LineLogged += l => { lock (Lines) Lines.Add(l); };
         World.Services.Set<IAppPaths>(_paths);
+        World.Services.Set<IDevice>(_device);
+        _device.Language = language;
+        if (packs != null)
+        {
+            _paths.ContentPath = Path.Combine(_paths.PersistentDataPath, "content");
+            packs.WriteTo(_paths.ContentPath);
+        }
+        Game.I18n.LanguageManager.Reset();
         GamePlatform.Bind(World);
         GameDataManager.ResetSaveStore();
         if (withBootNode) World.CreateNode("GameManager").AddComponent<GameManager>();
@@ -46,8 +71,19 @@ public sealed class GameWorld : IDisposable
         Step(frames, dt);
     }
 
+    /// <summary>Starts the pack manager and loads every pack as the boot does, frame by frame.</summary>
+    public void LoadPacks()
+    {
+        var abm = Game.Assets.AssetBundleManager.Instance;
+        abm.Init();
+        foreach (var n in Enum.GetValues<Game.Assets.AssetBundleNames>()) abm.LoadAssetBundleAsync(n);
+        for (int i = 0; i < 600 && abm.IsLoadAseetBundle; i++) { Thread.Sleep(1); Step(); }
+        Assert.False(abm.IsLoadAseetBundle, "packs did not finish loading");
+    }
+
     public void Dispose()
     {
+        Game.I18n.LanguageManager.Reset();
         GamePlatform.Unbind();
         GameDataManager.ResetSaveStore();
         try { Directory.Delete(_paths.PersistentDataPath, true); } catch { }
