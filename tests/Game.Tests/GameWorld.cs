@@ -50,7 +50,13 @@ public sealed class GameWorld : IDisposable
         Game.I18n.LanguageManager.Reset();
         GamePlatform.Bind(World);
         GameDataManager.ResetSaveStore();
-        if (withBootNode) World.CreateNode("GameManager").AddComponent<GameManager>();
+        if (withBootNode)
+        {
+            // A bare boot node: the managers attach to it, but nothing boots on its own.
+            GameManager.BootOnCreate = false;
+            try { World.CreateNode("GameManager").AddComponent<GameManager>(); }
+            finally { GameManager.BootOnCreate = true; }
+        }
     }
 
     public World World { get; }

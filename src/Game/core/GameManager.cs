@@ -1,18 +1,88 @@
+using System.Collections;
 using Engine.Scene;
+using Game.Assets;
+using Game.I18n;
+using Game.Save;
 
 namespace Game.Core;
 
-/// <summary>The boot component on the start scene's only node; the on-demand managers attach to
-/// its node.</summary>
+/// <summary>
+/// The boot component on the start scene's only node; the on-demand managers attach to its node.
+/// When created it starts loading all five packs in the background; in the frame the last one
+/// finishes it brings up the rest of the game in a fixed order (<see cref="Init"/>).
+/// </summary>
 public sealed partial class GameManager : Component
 {
     public static GameManager? Instance { get; private set; }
 
+    /// <summary>Boot state: false while the packs load, true once <see cref="Init"/> has run.</summary>
+    public bool IsInitialised { get; private set; }
+
+    /// <summary>Raised at the end of <see cref="Init"/> (hosts and tests wait for it).</summary>
+    public static event Action<GameManager>? Booted;
+
+    /// <summary>Why the start could not go on (the pack manifest is missing), or null.</summary>
+    public string? StartError { get; private set; }
+
+    /// <summary>Tests of single subsystems turn the boot off and drive the managers themselves.</summary>
+    internal static bool BootOnCreate = true;
+
     protected override void OnCreated()
     {
         Instance = this;
-        OnBootCreated();
+        if (!BootOnCreate) return;
+        World.Clock.RunInBackground = true;
+        World.Clock.TargetFrameRate = 60;
+        var packs = AssetBundleManager.Instance;
+        packs.Init();
+        if (packs.ManifestError != null)
+        {
+            StartError = packs.ManifestError;
+            OnStartFailed(StartError);
+            return;
+        }
+        foreach (var name in Enum.GetValues<AssetBundleNames>()) packs.LoadAssetBundleAsync(name);
+        StartTask(WaitForPacks());
     }
 
-    partial void OnBootCreated();
+    private IEnumerator WaitForPacks()
+    {
+        while (AssetBundleManager.Instance.IsLoadAseetBundle) yield return null;
+        Init();
+    }
+
+    /// <summary>The second half of the boot, run once when every pack has loaded.</summary>
+    public void Init()
+    {
+        if (IsInitialised) return;
+        IsInitialised = true;
+        InitUIRoot();
+        GameDataManager.Init();
+        LanguageManager.Instance.Init();
+        InitWindows();
+        InitSound();
+        InitAds();
+        OpenMainScreen();
+        PlayMainMusic();
+        RecordFirstStart();
+        Booted?.Invoke(this);
+    }
+
+    /// <summary>The very first start records steps 0–5 of level 0 and 0–4 of level 3 as reached.</summary>
+    private static void RecordFirstStart()
+    {
+        var file = AppConst.GameGlobalFile;
+        if (GameDataManager.GetSerializeData(file, "L0H0", "").ToBool()) return;
+        for (int k = 0; k <= 5; k++) GameDataManager.SetSerializeData(file, "L0H" + k, true.ToString());
+        for (int k = 0; k <= 4; k++) GameDataManager.SetSerializeData(file, "L3H" + k, true.ToString());
+    }
+
+    // Each subsystem wires its start-up step in its own part of this class.
+    partial void InitUIRoot();
+    partial void InitWindows();
+    partial void InitSound();
+    partial void InitAds();
+    partial void OpenMainScreen();
+    partial void PlayMainMusic();
+    partial void OnStartFailed(string message);
 }

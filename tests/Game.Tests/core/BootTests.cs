@@ -1,0 +1,105 @@
+using System.Text;
+using Game.Core;
+using Game.Save;
+
+namespace Game.Tests.Core;
+
+public class BootTests
+{
+    private static TestPacks Packs() => new TestPacks()
+        .Table("GameData_Items")
+        .Table("GameData_Language", TestPacks.LanguageRows("100"));
+
+    private static string[] FirstStartKeys =>
+        Enumerable.Range(0, 6).Select(k => "L0H" + k).Concat(Enumerable.Range(0, 5).Select(k => "L3H" + k)).ToArray();
+
+    private static string SaveJson(GameWorld g)
+    {
+        var bytes = File.ReadAllBytes(g.SavePath)[3..];
+        return Encoding.UTF8.GetString(Convert.FromBase64String(Encoding.ASCII.GetString(bytes)));
+    }
+
+    private static void WriteSave(GameWorld g, string json) =>
+        File.WriteAllBytes(g.SavePath, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(json)))).ToArray());
+
+    private static GameManager Boot(GameWorld g, int maxFrames = 600)
+    {
+        var gm = g.World.CreateNode("GameManager").AddComponent<GameManager>();
+        for (int i = 0; i < maxFrames && !gm.IsInitialised; i++) { Thread.Sleep(1); g.Step(); }
+        Assert.True(gm.IsInitialised, "boot did not finish");
+        return gm;
+    }
+
+    [Fact]
+    public void First_start_records_exactly_the_eleven_steps_in_order()
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        Boot(g);
+        var json = SaveJson(g);
+        var keys = string.Join(",", FirstStartKeys.Select(k => $"\"{k}\""));
+        var values = string.Join(",", FirstStartKeys.Select(_ => "\"True\""));
+        Assert.Equal($"{{\"keys\":[{keys}],\"values\":[{values}]}}", json);
+    }
+
+    [Theory]
+    [InlineData("true", false)]
+    [InlineData("True", false)]
+    [InlineData("1", true)]
+    public void Later_starts_write_only_when_L0H0_does_not_read_as_true(string stored, bool writes)
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        WriteSave(g, $"{{\"keys\":[\"L0H0\"],\"values\":[\"{stored}\"]}}");
+        var before = File.GetLastWriteTimeUtc(g.SavePath);
+        var beforeBytes = File.ReadAllBytes(g.SavePath);
+        Boot(g);
+        if (writes) Assert.Equal(11, SaveJson(g).Split("\"True\"").Length - 1);
+        else Assert.Equal(beforeBytes, File.ReadAllBytes(g.SavePath));
+    }
+
+    [Fact]
+    public void Init_runs_in_the_frame_the_last_pack_finishes_and_only_once()
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        var gm = g.World.CreateNode("GameManager").AddComponent<GameManager>();
+        var abm = Game.Assets.AssetBundleManager.Instance;
+        long finishedFrame = -1, initFrame = -1;
+        GameManager.Booted += OnBoot;
+        try
+        {
+            for (int i = 0; i < 600 && !gm.IsInitialised; i++)
+            {
+                Thread.Sleep(1);
+                g.Step();
+                if (finishedFrame < 0 && !abm.IsLoadAseetBundle) finishedFrame = g.World.Clock.FrameCount;
+            }
+        }
+        finally { GameManager.Booted -= OnBoot; }
+        Assert.Equal(finishedFrame, initFrame);
+        Assert.Equal(5, abm.m_LoadedAssetBundles.Count);
+        gm.Init();
+        Assert.Equal(11, SaveJson(g).Split("\"True\"").Length - 1);
+
+        void OnBoot(GameManager _) => initFrame = g.World.Clock.FrameCount;
+    }
+
+    [Fact]
+    public void A_missing_manifest_stops_the_start_with_a_message()
+    {
+        using var g = new GameWorld(withBootNode: false);
+        var gm = g.World.CreateNode("GameManager").AddComponent<GameManager>();
+        g.Step(10);
+        Assert.False(gm.IsInitialised);
+        Assert.NotNull(gm.StartError);
+        Assert.NotEmpty(g.Errors);
+    }
+
+    [Fact]
+    public void A_deleted_or_damaged_save_gives_a_clean_start_and_keeps_the_damaged_file()
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        File.WriteAllText(g.SavePath, "this is not a save file");
+        Boot(g);
+        Assert.Equal("this is not a save file", File.ReadAllText(g.SavePath + ".damaged"));
+        Assert.Contains("\"L3H4\"", SaveJson(g));
+    }
+}
