@@ -1,0 +1,55 @@
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using StbTrueTypeSharp;
+
+namespace Desktop.Text;
+
+/// <summary>One font file: its bytes (handed to the font system), a glyph lookup for coverage
+/// checks and the vertical metrics that turn an em size into the rasterizer's pixel height.</summary>
+public sealed class FontFace
+{
+    private readonly IFontSource _source;
+
+    public FontFace(string name, byte[] data)
+    {
+        Name = name;
+        Data = data;
+        _source = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data);
+        ReadVerticalMetrics(data, out int ascent, out int descent, out int lineGap, out float unitsPerEm);
+        float pixelHeightUnits = ascent - descent;
+        if (pixelHeightUnits <= 0 || unitsPerEm <= 0) throw new InvalidDataException($"font '{name}' has no usable vertical metrics");
+        PixelHeightPerEm = pixelHeightUnits / unitsPerEm;
+        AscentPerPixelHeight = ascent / pixelHeightUnits;
+        LineHeightPerPixelHeight = (pixelHeightUnits + Math.Max(0, lineGap)) / pixelHeightUnits;
+    }
+
+    public string Name { get; }
+    public byte[] Data { get; }
+
+    /// <summary>The rasterizer sizes fonts by ascent-to-descent height; this many of those per em.</summary>
+    public float PixelHeightPerEm { get; }
+
+    /// <summary>Baseline's distance below the line top, as a fraction of the pixel height.</summary>
+    public float AscentPerPixelHeight { get; }
+
+    /// <summary>Baseline-to-baseline distance as a fraction of the pixel height (line gap included).</summary>
+    public float LineHeightPerPixelHeight { get; }
+
+    public bool HasGlyph(int codepoint) => _source.GetGlyphId(codepoint) is int id && id > 0;
+
+    public static FontFace Load(string path) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    private static unsafe void ReadVerticalMetrics(byte[] data, out int ascent, out int descent, out int lineGap, out float unitsPerEm)
+    {
+        var info = new StbTrueType.stbtt_fontinfo();
+        fixed (byte* p = data)
+        {
+            if (StbTrueType.stbtt_InitFont(info, p, 0) == 0) throw new InvalidDataException("not a TrueType font");
+            int a, d, g;
+            StbTrueType.stbtt_GetFontVMetrics(info, &a, &d, &g);
+            ascent = a; descent = d; lineGap = g;
+            float perEm = StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f);
+            unitsPerEm = perEm > 0 ? 1f / perEm : 0f;
+        }
+    }
+}
