@@ -76,10 +76,20 @@ public sealed class WorldRenderer : IDisposable
         LastTriangles = _batch.Triangles;
         if (ShowDebugLine)
         {
-            _labels.DrawScreenText($"draw calls {LastDrawCalls}  triangles {LastTriangles}  {DebugSuffix}",
-                new Vector2(8, height - 6), 18f, new Engine.Mathx.Color(1f, 1f, 0.4f));
+            // Bottom-left on a dark strip, where no game UI sits under it.
+            string line = $"draw calls {LastDrawCalls}  triangles {LastTriangles}  {DebugSuffix}";
+            DrawScreenRect(0, 0, width, 30, new Engine.Mathx.Color(0, 0, 0, 0.65f));
+            _labels.DrawScreenText(line, new Vector2(8, 26), 16f, new Engine.Mathx.Color(1f, 1f, 0.4f));
             _batch.Flush();
         }
+    }
+
+    private void DrawScreenRect(float x, float y, float w, float h, Engine.Mathx.Color color)
+    {
+        var c = ColorConvert.Premultiplied(color);
+        VertexPositionColorTexture V(float px, float py) =>
+            new(new Microsoft.Xna.Framework.Vector3(px, py, 0), c, Microsoft.Xna.Framework.Vector2.Zero);
+        _batch.AddQuad(_textures.White, V(x, y + h), V(x + w, y + h), V(x, y), V(x + w, y));
     }
 
     private void DrawNode(Node node)
@@ -113,7 +123,7 @@ public sealed class WorldRenderer : IDisposable
         var t = c.GetType();
         if (!_isMask.TryGetValue(t, out bool yes))
         {
-            yes = t.Name == "RectMask" || t.GetInterface("IRectMask") != null;
+            yes = t.Name == "RectMask" || c is IRectMask;
             _isMask[t] = yes;
         }
         return yes;

@@ -28,6 +28,11 @@ public sealed class CanvasFitter : Component
     }
 }
 
+/// <summary>Clips the node's children to its rect (the sandbox's stand-in for the UI layer's mask).</summary>
+public sealed class ClipChildren : Component, Desktop.Rendering.IRectMask
+{
+}
+
 /// <summary>Turns its node about z at a steady rate.</summary>
 public sealed class Spinner : Component
 {

@@ -47,6 +47,19 @@ public static class SandboxLayout
     public static readonly Vector2 ButtonCentre = new(220, 170);
     public static readonly Vector2 ButtonSize = new(240, 76);
 
+    /// <summary>An axis-aligned mask (scissor) holding a bar wider than itself.</summary>
+    public static readonly Vector2 StraightMaskCentre = new(800, 110);
+    public static readonly Vector2 StraightMaskSize = new(200, 120);
+    public static readonly Vector2 StraightMaskChildSize = new(320, 60);
+    public static readonly Color StraightMaskChild = Color.FromHex("#e8e23a");
+
+    /// <summary>A turned mask (stencil) holding a square larger than itself.</summary>
+    public static readonly Vector2 TurnedMaskCentre = new(1100, 110);
+    public static readonly Vector2 TurnedMaskSize = new(150, 110);
+    public const float TurnedMaskDegrees = 25f;
+    public static readonly Vector2 TurnedMaskChildSize = new(260, 260);
+    public static readonly Color TurnedMaskChild = Color.FromHex("#e84a9a");
+
     public readonly record struct TextLine(string Name, string Text, bool Bold = false, bool Rich = false);
 
     public static readonly TextLine[] TextLines =

@@ -78,6 +78,30 @@ public static class SandboxScene
         bl.FontSize = 28;
         bl.RaycastTarget = false;
 
+        var straightMask = Child(world, canvas, "StraightMask", SandboxLayout.StraightMaskCentre, SandboxLayout.StraightMaskSize);
+        straightMask.AddComponent<Image>().Color = new Color(1, 1, 1, 0.08f);
+        straightMask.AddComponent<ClipChildren>();
+        var bar = Child(world, straightMask, "Bar", SandboxLayout.StraightMaskSize * 0.5f, SandboxLayout.StraightMaskChildSize);
+        bar.AddComponent<Image>().Color = SandboxLayout.StraightMaskChild;
+        var barText = Child(world, bar, "Text", SandboxLayout.StraightMaskChildSize * 0.5f, SandboxLayout.StraightMaskChildSize);
+        var barLabel = barText.AddComponent<Label>();
+        barLabel.Text = "clipped by a straight mask";
+        barLabel.FontSize = 22;
+        barLabel.Color = Color.Black;
+        barLabel.Wrap = false;
+
+        var turnedMask = Child(world, canvas, "TurnedMask", SandboxLayout.TurnedMaskCentre, SandboxLayout.TurnedMaskSize);
+        turnedMask.LocalEulerAngles = new Vector3(0, 0, SandboxLayout.TurnedMaskDegrees);
+        turnedMask.AddComponent<ClipChildren>();
+        var square = Child(world, turnedMask, "Square", SandboxLayout.TurnedMaskSize * 0.5f, SandboxLayout.TurnedMaskChildSize);
+        square.LocalEulerAngles = new Vector3(0, 0, -SandboxLayout.TurnedMaskDegrees);
+        square.AddComponent<Image>().Color = SandboxLayout.TurnedMaskChild;
+        var squareText = Child(world, square, "Text", SandboxLayout.TurnedMaskChildSize * 0.5f, new Vector2(260, 40));
+        var sl = squareText.AddComponent<Label>();
+        sl.Text = "turned mask";
+        sl.FontSize = 24;
+        sl.Bold = true;
+
         for (int i = 0; i < SandboxLayout.TextLines.Length; i++)
         {
             var line = SandboxLayout.TextLines[i];
