@@ -77,11 +77,30 @@ internal sealed class LabelDrawer : IFontStashRenderer2
                 var run = runs[r];
                 var c = run.Color is { } rc ? rc.WithAlpha(rc.A * color.A) : color;
                 if (c.A <= 0 || run.Text.Length == 0) continue;
-                _pen = new NVector2(x0 + run.X, baseline + _chain.Ascent(run.Size, run.Bold));
-                var font = _chain.Font(run.Size, run.Bold);
-                font.DrawText(this, run.Text, Microsoft.Xna.Framework.Vector2.Zero, ColorConvert.Premultiplied(c));
+                DrawRun(run, label.Font, x0 + run.X, baseline + _chain.Ascent(run.Size, run.Bold), ColorConvert.Premultiplied(c));
             }
             lineTop -= layout.LineHeights[line];
+        }
+    }
+
+    /// <summary>One glyph at a time, each at the pen position the layout measured, so drawing can
+    /// never drift from measuring whatever the font system rounds internally.</summary>
+    private void DrawRun(in LaidOutRun run, string fontName, float x, float top, XnaColor color)
+    {
+        var font = _chain.Font(run.Size, run.Bold);
+        var metrics = _measurer.Metrics;
+        string text = run.Text;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int len = char.IsSurrogatePair(text, i) ? 2 : 1;
+            int cp = len == 2 ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
+            if (cp != ' ')
+            {
+                _pen = new NVector2(x, top);
+                font.DrawText(this, new FontStashSharp.StringSegment(text, i, len), Microsoft.Xna.Framework.Vector2.Zero, color);
+            }
+            x += metrics.Advance(fontName, run.Size, run.Bold, cp);
+            i += len - 1;
         }
     }
 

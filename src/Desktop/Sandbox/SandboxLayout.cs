@@ -67,7 +67,7 @@ public static class SandboxLayout
         new("English", "The quick brown fox jumps over the lazy dog."),
         new("Spanish", "¿Dónde está el niño? ¡Qué acertijo tan difícil!"),
         new("Portuguese", "Não há solução: coração, avião e pêssego."),
-        new("Russian", "Съешь же ещё этих мягких французских булок."),
+        new("Russian", "Съешь ещё этих мягких французских булок."),
         new("Chinese", "这是一个有趣的脑筋急转弯游戏。"),
         new("Japanese", "これは頭の体操ゲームです。カタカナも。"),
         new("Korean", "이것은 재미있는 두뇌 퍼즐 게임입니다."),

@@ -86,6 +86,23 @@ public sealed class FontChain : IDisposable
         return MathF.Max(1f, MathF.Round(px * 4f) / 4f);
     }
 
+    /// <summary>The face that draws a character: the first in the chain that has it.</summary>
+    public FontFace? FaceFor(int codepoint, bool bold)
+    {
+        foreach (var f in bold ? Bold : Regular)
+            if (f.HasGlyph(codepoint)) return f;
+        return null;
+    }
+
+    /// <summary>Pen advance of a character at an em size, from the face that draws it; 0 when no face has it.</summary>
+    public float Advance(int codepoint, float emSize, bool bold)
+    {
+        float raster = RasterSize(emSize, bold);
+        if (raster <= 0) return 0;
+        var face = FaceFor(codepoint, bold);
+        return face?.Advance(codepoint, raster) ?? 0f;
+    }
+
     /// <summary>Line top to baseline at an em size.</summary>
     public float Ascent(float emSize, bool bold) => RasterSize(emSize, bold) * Primary(bold).AscentPerPixelHeight;
 

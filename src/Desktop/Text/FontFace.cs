@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using StbTrueTypeSharp;
@@ -5,18 +6,24 @@ using StbTrueTypeSharp;
 namespace Desktop.Text;
 
 /// <summary>One font file: its bytes (handed to the font system), a glyph lookup for coverage
-/// checks and the vertical metrics that turn an em size into the rasterizer's pixel height.</summary>
+/// checks, advance widths, and the vertical metrics that turn an em size into the rasterizer's
+/// pixel height. Fonts live as long as the program, so the pinned bytes are never released.</summary>
 public sealed class FontFace
 {
     private readonly IFontSource _source;
+    private readonly StbTrueType.stbtt_fontinfo _info = new();
+    private readonly GCHandle _pin;
+    private readonly float _pixelHeightUnits;
 
     public FontFace(string name, byte[] data)
     {
         Name = name;
         Data = data;
         _source = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data);
-        ReadVerticalMetrics(data, out int ascent, out int descent, out int lineGap, out float unitsPerEm);
+        _pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+        ReadVerticalMetrics(out int ascent, out int descent, out int lineGap, out float unitsPerEm);
         float pixelHeightUnits = ascent - descent;
+        _pixelHeightUnits = pixelHeightUnits;
         if (pixelHeightUnits <= 0 || unitsPerEm <= 0) throw new InvalidDataException($"font '{name}' has no usable vertical metrics");
         PixelHeightPerEm = pixelHeightUnits / unitsPerEm;
         AscentPerPixelHeight = ascent / pixelHeightUnits;
@@ -37,19 +44,25 @@ public sealed class FontFace
 
     public bool HasGlyph(int codepoint) => _source.GetGlyphId(codepoint) is int id && id > 0;
 
+    /// <summary>Advance width of a character when the face is rasterized at <paramref name="pixelHeight"/>
+    /// (the rasterizer's size, ascent to descent), unrounded.</summary>
+    public unsafe float Advance(int codepoint, float pixelHeight)
+    {
+        int advance, bearing;
+        StbTrueType.stbtt_GetCodepointHMetrics(_info, codepoint, &advance, &bearing);
+        return advance * pixelHeight / _pixelHeightUnits;
+    }
+
     public static FontFace Load(string path) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
 
-    private static unsafe void ReadVerticalMetrics(byte[] data, out int ascent, out int descent, out int lineGap, out float unitsPerEm)
+    private unsafe void ReadVerticalMetrics(out int ascent, out int descent, out int lineGap, out float unitsPerEm)
     {
-        var info = new StbTrueType.stbtt_fontinfo();
-        fixed (byte* p = data)
-        {
-            if (StbTrueType.stbtt_InitFont(info, p, 0) == 0) throw new InvalidDataException("not a TrueType font");
-            int a, d, g;
-            StbTrueType.stbtt_GetFontVMetrics(info, &a, &d, &g);
-            ascent = a; descent = d; lineGap = g;
-            float perEm = StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f);
-            unitsPerEm = perEm > 0 ? 1f / perEm : 0f;
-        }
+        var p = (byte*)_pin.AddrOfPinnedObject();
+        if (StbTrueType.stbtt_InitFont(_info, p, 0) == 0) throw new InvalidDataException($"'{Name}' is not a TrueType font");
+        int a, d, g;
+        StbTrueType.stbtt_GetFontVMetrics(_info, &a, &d, &g);
+        ascent = a; descent = d; lineGap = g;
+        float perEm = StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, 1f);
+        unitsPerEm = perEm > 0 ? 1f / perEm : 0f;
     }
 }

@@ -1,12 +1,11 @@
 using Engine.Text;
-using Microsoft.Xna.Framework;
 
 namespace Desktop.Text;
 
 /// <summary>
-/// Glyph advances and line heights read from the same font system the renderer draws with, so a
-/// label measured by the engine's layout is exactly as wide as its drawn text. All label font names
-/// map to the one shipped chain.
+/// Glyph advances and line heights read from the font files the renderer draws with. The renderer
+/// places every glyph at the pen position these advances give, so a label measured by the engine's
+/// layout is exactly as wide as its drawn text. All label font names map to the one shipped chain.
 /// </summary>
 public sealed class FontStashMetrics : IFontMetrics
 {
@@ -27,21 +26,13 @@ public sealed class FontStashMetrics : IFontMetrics
         lock (_lock)
         {
             if (_advances.TryGetValue(key, out float a)) return a;
-            a = ReadAdvance(size, bold, codepoint);
+            a = _chain.Advance(codepoint, size, bold);
             _advances[key] = a;
             return a;
         }
     }
 
     public float LineHeight(string font, float size) => _chain.LineHeight(size);
-
-    private float ReadAdvance(float size, bool bold, int codepoint)
-    {
-        var f = _chain.Font(size, bold);
-        string s = char.ConvertFromUtf32(codepoint);
-        var glyphs = f.GetGlyphs(s, Vector2.Zero, Vector2.Zero, null, 0f, 0f);
-        return glyphs.Count > 0 ? glyphs[0].XAdvance : 0f;
-    }
 
     private readonly record struct GlyphKey(float Raster, bool Bold, int Codepoint);
 }
