@@ -9,13 +9,14 @@ namespace Desktop.Rendering;
 /// </summary>
 public sealed class TriangleBatch : IDisposable
 {
+    // 16-bit indices: the driver copies half as much per draw call.
     public const int MaxVertices = 16384;
     public const int MaxIndices = MaxVertices * 3 / 2;
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly int[] _indices = new int[MaxIndices];
+    private readonly short[] _indices = new short[MaxIndices];
     private int _vertexCount;
     private int _indexCount;
     private Texture2D? _texture;
@@ -40,7 +41,11 @@ public sealed class TriangleBatch : IDisposable
 
     public int Triangles { get; private set; }
 
-    public void ResetCounters() { DrawCalls = 0; Triangles = 0; }
+    /// <summary>Stopwatch ticks spent inside the device's draw calls since the last reset (the
+    /// driver's share of a frame, as opposed to building vertices).</summary>
+    public long SubmitTicks { get; private set; }
+
+    public void ResetCounters() { DrawCalls = 0; Triangles = 0; SubmitTicks = 0; }
 
     /// <summary>World units are back-buffer pixels with y up; the projection flips to the device's y down.</summary>
     public void SetViewport(int width, int height) =>
@@ -60,7 +65,7 @@ public sealed class TriangleBatch : IDisposable
 
     public void AddVertex(in VertexPositionColorTexture v) => _vertices[_vertexCount++] = v;
 
-    public void AddIndex(int absoluteIndex) => _indices[_indexCount++] = absoluteIndex;
+    public void AddIndex(int absoluteIndex) => _indices[_indexCount++] = (short)absoluteIndex;
 
     /// <summary>One quad in order top-left, top-right, bottom-left, bottom-right (the glyph renderer's order).</summary>
     public void AddQuad(Texture2D texture, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,
@@ -69,8 +74,8 @@ public sealed class TriangleBatch : IDisposable
         int b = Reserve(texture, 4, 6);
         _vertices[b] = tl; _vertices[b + 1] = tr; _vertices[b + 2] = bl; _vertices[b + 3] = br;
         _vertexCount += 4;
-        _indices[_indexCount++] = b; _indices[_indexCount++] = b + 1; _indices[_indexCount++] = b + 2;
-        _indices[_indexCount++] = b + 1; _indices[_indexCount++] = b + 3; _indices[_indexCount++] = b + 2;
+        _indices[_indexCount++] = (short)b; _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 2);
+        _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 3); _indices[_indexCount++] = (short)(b + 2);
     }
 
     public void Flush()
@@ -81,6 +86,7 @@ public sealed class TriangleBatch : IDisposable
             _indexCount = 0;
             return;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _effect.Texture = _texture;
         _device.Textures[0] = _texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
@@ -88,6 +94,7 @@ public sealed class TriangleBatch : IDisposable
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
         }
+        SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         DrawCalls++;
         Triangles += _indexCount / 3;
         _vertexCount = 0;

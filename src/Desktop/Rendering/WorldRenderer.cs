@@ -52,6 +52,12 @@ public sealed class WorldRenderer : IDisposable
 
     public int LastTriangles { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent inside the device's draw calls.</summary>
+    public double LastSubmitMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent clearing the back buffer.</summary>
+    public double LastClearMilliseconds { get; private set; }
+
     public TextureResolver Textures => _textures;
 
     public void Render(World world)
@@ -59,8 +65,10 @@ public sealed class WorldRenderer : IDisposable
         var vp = _device.Viewport;
         int width = vp.Width, height = vp.Height;
         var c = ClearColor;
+        long clearStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer,
             new XnaColor(c.R, c.G, c.B, 1f), 1f, 0);
+        LastClearMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(clearStart).TotalMilliseconds;
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.RasterizerState = _rasterizer;
@@ -74,6 +82,7 @@ public sealed class WorldRenderer : IDisposable
 
         LastDrawCalls = _batch.DrawCalls;
         LastTriangles = _batch.Triangles;
+        LastSubmitMilliseconds = _batch.SubmitTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         if (ShowDebugLine)
         {
             // Bottom-left on a dark strip, where no game UI sits under it.
