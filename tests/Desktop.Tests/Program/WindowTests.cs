@@ -84,7 +84,6 @@ public class WindowTests
     {
         var d = new TheoryData<string, float, float, string>();
         void Add(string what, Vector2 centre, float dx, float dy, Color c) => d.Add(what, centre.X + dx, centre.Y + dy, c.ToHex());
-        var L = typeof(SandboxLayout);
         Add("solid sprite centre", SandboxLayout.SolidRedCentre, 0, 0, SandboxLayout.SolidRed);
         Add("solid sprite near its corner", SandboxLayout.SolidRedCentre, -55, 55, SandboxLayout.SolidRed);
         Add("just outside the solid sprite", SandboxLayout.SolidRedCentre, 66, 0, SandboxLayout.Background);
@@ -109,7 +108,6 @@ public class WindowTests
         // Turned mask (25°): inside its local (0, -40), outside at local (0, -70), both over the child square.
         Add("turned mask, inside", SandboxLayout.TurnedMaskCentre, 16.9f, -36.3f, SandboxLayout.TurnedMaskChild);
         Add("turned mask, outside", SandboxLayout.TurnedMaskCentre, 29.6f, -63.4f, SandboxLayout.Background);
-        _ = L;
         return d;
     }
 
