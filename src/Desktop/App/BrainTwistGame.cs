@@ -124,6 +124,8 @@ public sealed class BrainTwistGame : Game
         }
 
         var pp = GraphicsDevice.PresentationParameters;
+        if (_options.Debug && _framesRun < 3)
+            _log.Info($"frame {_framesRun}: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}, viewport {GraphicsDevice.Viewport.Width}x{GraphicsDevice.Viewport.Height}, full screen {_graphics.IsFullScreen}");
         _input.Sample(_services.Pointer, Window, pp.BackBufferWidth, pp.BackBufferHeight, IsActive || RunsFixedFrames);
         if (RunsFixedFrames && _framesRun + 1 == _options.Frames && _options.ScreenshotPath != null)
             _services.Device.CaptureScreen(_options.ScreenshotPath);
