@@ -60,6 +60,10 @@ public static class SandboxLayout
     public static readonly Vector2 TurnedMaskChildSize = new(260, 260);
     public static readonly Color TurnedMaskChild = Color.FromHex("#e84a9a");
 
+    /// <summary>Name of a sprite the sandbox refers to but never loads.</summary>
+    public const string MissingSpriteName = "no-such-sprite";
+    public static readonly Vector2 MissingSpriteCentre = new(530, 170);
+
     public readonly record struct TextLine(string Name, string Text, bool Bold = false, bool Rich = false);
 
     public static readonly TextLine[] TextLines =

@@ -66,6 +66,10 @@ public static class SandboxScene
             SolidSprite(textures, "solid-orange", SandboxLayout.Spinner));
         spinner.AddComponent<Spinner>().DegreesPerSecond = SandboxLayout.SpinnerDegreesPerSecond;
 
+        // A picture whose sprite never loaded: draws nothing, logged once.
+        var missing = Child(world, canvas, "MissingSprite", SandboxLayout.MissingSpriteCentre, new Vector2(80, 80));
+        missing.AddComponent<Image>().SpriteName = SandboxLayout.MissingSpriteName;
+
         var button = Child(world, canvas, "Button", SandboxLayout.ButtonCentre, SandboxLayout.ButtonSize);
         button.AddComponent<Image>().Color = SandboxLayout.ButtonIdle;
         button.AddComponent<ToggleButton>();

@@ -101,6 +101,7 @@ public class WindowTests
         Add("radial fill, just past the top", SandboxLayout.RadialCentre, 20, 65, SandboxLayout.Radial);
         Add("radial fill, top-right beyond the sweep", SandboxLayout.RadialCentre, 65, 20, SandboxLayout.Background);
         Add("radial fill, bottom-right", SandboxLayout.RadialCentre, 40, -40, SandboxLayout.Background);
+        Add("missing sprite draws nothing", SandboxLayout.MissingSpriteCentre, 0, 0, SandboxLayout.Background);
         Add("button, idle", SandboxLayout.ButtonCentre, -105, 0, SandboxLayout.ButtonIdle);
         // Straight mask: the bar shows inside and is cut where it leaves the mask.
         Add("straight mask, bar inside", SandboxLayout.StraightMaskCentre, -95, 25, SandboxLayout.StraightMaskChild);
@@ -164,6 +165,16 @@ public class WindowTests
             Assert.InRange(minRow, rowTop + 1, rowBottom);
             Assert.InRange(maxRow, rowTop, rowBottom - 1);
         }
+    }
+
+    [SkippableFact]
+    public void A_missing_sprite_is_logged_once_by_name_over_all_frames()
+    {
+        SkipWithoutWindow();
+        var (result, _) = _captures.Capture("sandbox.png");
+        var lines = result.StdErr.Split('\n').Where(l => l.Contains($"sprite '{SandboxLayout.MissingSpriteName}' is missing")).ToArray();
+        Assert.Single(lines);
+        Assert.Contains("[Warning]", lines[0]);
     }
 
     [SkippableFact]
