@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using Desktop.CommandLine;
+using Desktop.Input;
+using Desktop.Rendering;
+using Desktop.Sandbox;
+using Desktop.Text;
+using Engine.Core;
+using Engine.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Desktop.App;
+
+/// <summary>
+/// The desktop window. Each MonoGame frame samples input and steps the world once with the
+/// measured real time (vsync paces it at the display's rate); the world's render phase draws
+/// through <see cref="WorldRenderer"/> straight into the back buffer, which MonoGame then presents.
+/// </summary>
+public sealed class BrainTwistGame : Game
+{
+    public const string Title = "Brain Twist";
+
+    private readonly LaunchOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _clock = new();
+    private readonly DesktopInput _input = new();
+    private readonly Logger _log;
+    private World _world = null!;
+    private WorldRenderer _renderer = null!;
+    private DesktopServices _services = null!;
+    private double _lastFrameSeconds;
+    private int _framesRun;
+    private bool _f11WasDown, _f3WasDown;
+    private bool _resizing;
+    private Point _windowedSize;
+    private double _fpsWindowStart;
+    private int _fpsFrames;
+    private string _fpsText = "";
+
+    public BrainTwistGame(LaunchOptions options, Logger log)
+    {
+        _options = options;
+        _log = log;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.FullScreen,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Title;
+        Lifecycle = new AppLifecycle();
+        _windowedSize = new Point(options.Width, options.Height);
+    }
+
+    public AppLifecycle Lifecycle { get; }
+
+    /// <summary>Process exit code: 0, or 1 when a requested capture failed.</summary>
+    public int ExitCode { get; private set; }
+
+    public World World => _world;
+
+    /// <summary>Called once the world and its services exist, to put the first scene in it.</summary>
+    public Action<World, DesktopServices>? BuildScene { get; set; }
+
+    private bool RunsFixedFrames => _options.Frames != null;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+
+        _world = new World(_log);
+        _world.Clock.TargetFrameRate = 60;
+        var fonts = FontChain.LoadDefault();
+        _services = DesktopServices.Register(_world, GraphicsDevice, fonts, Lifecycle,
+            () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
+            silentAudio: RunsFixedFrames);
+        _renderer = new WorldRenderer(GraphicsDevice, fonts, _services.Measurer, _log) { ShowDebugLine = _options.Debug };
+        _world.Render += w => _renderer.Render(w);
+        _services.Capture.Finished += (_, error) => { if (error != null) ExitCode = 1; };
+
+        (BuildScene ?? ((w, s) => SandboxScene.Build(w, s.Textures)))(_world, _services);
+        _clock.Start();
+        _lastFrameSeconds = _clock.Elapsed.TotalSeconds;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        bool f11 = keys.IsKeyDown(Keys.F11), f3 = keys.IsKeyDown(Keys.F3);
+        if (f11 && !_f11WasDown && IsActive) ToggleFullScreen();
+        if (f3 && !_f3WasDown && IsActive) _renderer.ShowDebugLine = !_renderer.ShowDebugLine;
+        _f11WasDown = f11;
+        _f3WasDown = f3;
+
+        // A run of fixed frames (screenshots, tests) never counts as backgrounded: a virtual screen
+        // without a window manager never gives the window focus.
+        if (!RunsFixedFrames) Lifecycle.Report(!IsActive || IsMinimised());
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        float delta = (float)(now - _lastFrameSeconds);
+        _lastFrameSeconds = now;
+        CountFps(now);
+
+        bool paused = Lifecycle.InBackground && !_world.Clock.RunInBackground;
+        if (paused)
+        {
+            // Keep the picture while paused without advancing the game.
+            _renderer.Render(_world);
+            base.Draw(gameTime);
+            return;
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_options.Debug && _framesRun < 3)
+            _log.Info($"frame {_framesRun}: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}, viewport {GraphicsDevice.Viewport.Width}x{GraphicsDevice.Viewport.Height}, full screen {_graphics.IsFullScreen}");
+        _input.Sample(_services.Pointer, Window, pp.BackBufferWidth, pp.BackBufferHeight, IsActive || RunsFixedFrames);
+        if (RunsFixedFrames && _framesRun + 1 == _options.Frames && _options.ScreenshotPath != null)
+            _services.Device.CaptureScreen(_options.ScreenshotPath);
+        _world.Step(_framesRun == 0 ? 0f : delta);
+        _framesRun++;
+        base.Draw(gameTime);
+        if (RunsFixedFrames && _framesRun >= _options.Frames) Exit();
+    }
+
+    private void CountFps(double now)
+    {
+        _fpsFrames++;
+        if (now - _fpsWindowStart >= 0.5)
+        {
+            _fpsText = $"{_fpsFrames / (now - _fpsWindowStart):0} fps";
+            _fpsFrames = 0;
+            _fpsWindowStart = now;
+            if (_renderer != null) _renderer.DebugSuffix = _fpsText;
+        }
+    }
+
+    private bool IsMinimised()
+    {
+        var b = Window.ClientBounds;
+        return b.Width == 0 || b.Height == 0;
+    }
+
+    private void ToggleFullScreen()
+    {
+        _resizing = true;
+        try
+        {
+            if (!_graphics.IsFullScreen)
+            {
+                _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedSize.X;
+                _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            }
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _services?.Fonts.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,29 @@
+namespace Desktop.CommandLine;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Window size when given with --windowed; null keeps the default 1280 × 720.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>Named scene to open for viewing (only "sandbox" exists for now).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Capture the screen into this file after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public bool Debug { get; init; }
+
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width => WindowSize?.Width ?? DefaultWidth;
+    public int Height => WindowSize?.Height ?? DefaultHeight;
+}

@@ -1,0 +1,42 @@
+using Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace Desktop.Input;
+
+/// <summary>Writes the mouse's primary button, touches and the Esc key into the world's
+/// <see cref="PointerState"/> before each frame. A finger on the screen wins over the mouse.</summary>
+public sealed class DesktopInput
+{
+    private bool _escWasDown;
+
+    public void Sample(PointerState pointer, GameWindow window, int bufferWidth, int bufferHeight, bool windowFocused)
+    {
+        var client = window.ClientBounds;
+        var keys = Keyboard.GetState();
+        bool esc = keys.IsKeyDown(Keys.Escape);
+        pointer.BackPressed = esc && !_escWasDown && windowFocused;
+        _escWasDown = esc;
+
+        TouchCollection touches;
+        try { touches = TouchPanel.GetState(); }
+        catch (Exception) { touches = default; }
+        if (touches.IsConnected && touches.Count > 0)
+        {
+            var t = touches[0];
+            pointer.IsTouch = true;
+            pointer.Present = true;
+            pointer.Down = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+            pointer.Position = PointerMapping.TouchToWorld(new System.Numerics.Vector2(t.Position.X, t.Position.Y),
+                client.Width, client.Height, bufferWidth, bufferHeight);
+            return;
+        }
+
+        var mouse = Mouse.GetState(window);
+        pointer.IsTouch = false;
+        pointer.Position = PointerMapping.WindowToWorld(mouse.X, mouse.Y, client.Width, client.Height, bufferWidth, bufferHeight);
+        pointer.Present = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.Width && mouse.Y < client.Height;
+        pointer.Down = mouse.LeftButton == ButtonState.Pressed && (pointer.Present || pointer.Down);
+    }
+}

@@ -1,0 +1,37 @@
+using Desktop.App;
+using Desktop.CommandLine;
+using Engine.Logging;
+
+namespace Desktop;
+
+public static class Program
+{
+    [STAThread]
+    public static int Main(string[] args)
+    {
+        if (!LaunchOptionsParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"BrainTwist: {error}");
+            Console.Error.WriteLine(LaunchOptionsParser.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptionsParser.Usage);
+            return 0;
+        }
+
+        var log = new Logger { EchoToConsole = true };
+        try
+        {
+            using var game = new BrainTwistGame(options, log);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"BrainTwist could not start: {e}");
+            return 1;
+        }
+    }
+}

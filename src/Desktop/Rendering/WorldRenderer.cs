@@ -1,0 +1,189 @@
+using System.Numerics;
+using Desktop.Text;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.Text;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's nodes in hierarchy order (depth first, parents before children, siblings in
+/// order; active nodes and enabled graphics only). Every vertex is moved on the CPU by its node's
+/// full world matrix, so turns about any axis, mirroring and skewing parents all come out right.
+/// Consecutive quads on one texture share a draw call.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly TriangleBatch _batch;
+    private readonly TextureResolver _textures;
+    private readonly LabelDrawer _labels;
+    private readonly ClipStack _clips;
+    private readonly Logger _log;
+    private readonly Mesh2D _mesh = new();
+    private readonly HashSet<string> _missingSprites = new();
+    private readonly Dictionary<Type, bool> _isMask = new();
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true, Name = "2d" };
+
+    public WorldRenderer(GraphicsDevice device, FontChain fonts, ITextMeasurer measurer, Logger log)
+    {
+        _device = device;
+        _log = log;
+        _batch = new TriangleBatch(device);
+        _textures = new TextureResolver(device, log);
+        _labels = new LabelDrawer(_batch, fonts, measurer);
+        _clips = new ClipStack(_batch, _textures.White);
+    }
+
+    public Engine.Mathx.Color ClearColor { get; set; } = Engine.Mathx.Color.Black;
+
+    /// <summary>Shows the draw-call line in the top-left corner (F3).</summary>
+    public bool ShowDebugLine { get; set; }
+
+    /// <summary>Extra text appended to the debug line (the host puts the frame rate here).</summary>
+    public string DebugSuffix { get; set; } = "";
+
+    /// <summary>Draw calls of the last rendered frame (the debug line itself excluded).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public int LastTriangles { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent inside the device's draw calls.</summary>
+    public double LastSubmitMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent clearing the back buffer.</summary>
+    public double LastClearMilliseconds { get; private set; }
+
+    public TextureResolver Textures => _textures;
+
+    public void Render(World world)
+    {
+        var vp = _device.Viewport;
+        int width = vp.Width, height = vp.Height;
+        var c = ClearColor;
+        long clearStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer,
+            new XnaColor(c.R, c.G, c.B, 1f), 1f, 0);
+        LastClearMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(clearStart).TotalMilliseconds;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.RasterizerState = _rasterizer;
+        _batch.SetViewport(width, height);
+        _batch.ResetCounters();
+        _clips.Begin(width, height);
+
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) DrawNode(roots[i]);
+        _batch.Flush();
+
+        LastDrawCalls = _batch.DrawCalls;
+        LastTriangles = _batch.Triangles;
+        LastSubmitMilliseconds = _batch.SubmitTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        if (ShowDebugLine)
+        {
+            // Bottom-left on a dark strip, where no game UI sits under it.
+            string line = $"draw calls {LastDrawCalls}  triangles {LastTriangles}  {DebugSuffix}";
+            DrawScreenRect(0, 0, width, 30, new Engine.Mathx.Color(0, 0, 0, 0.65f));
+            _labels.DrawScreenText(line, new Vector2(8, 26), 16f, new Engine.Mathx.Color(1f, 1f, 0.4f));
+            _batch.Flush();
+        }
+    }
+
+    private void DrawScreenRect(float x, float y, float w, float h, Engine.Mathx.Color color)
+    {
+        var c = ColorConvert.Premultiplied(color);
+        VertexPositionColorTexture V(float px, float py) =>
+            new(new Microsoft.Xna.Framework.Vector3(px, py, 0), c, Microsoft.Xna.Framework.Vector2.Zero);
+        _batch.AddQuad(_textures.White, V(x, y + h), V(x + w, y + h), V(x, y), V(x + w, y));
+    }
+
+    private void DrawNode(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.Components;
+        bool masked = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (comp is Graphic g)
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                if (g is Image image) DrawImage(image);
+                else if (g is Label label) _labels.Draw(label, node.LocalToWorld);
+            }
+            else if (!masked && IsMask(comp) && comp.IsActiveAndEnabled)
+            {
+                masked = true;
+            }
+        }
+        if (masked) _clips.Push(node);
+        for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i));
+        if (masked) _clips.Pop();
+    }
+
+    /// <summary>Rect masks live in the UI layer; they are recognised by name so the renderer does not
+    /// depend on it.</summary>
+    private bool IsMask(Component c)
+    {
+        var t = c.GetType();
+        if (!_isMask.TryGetValue(t, out bool yes))
+        {
+            yes = t.Name == "RectMask" || c is IRectMask;
+            _isMask[t] = yes;
+        }
+        return yes;
+    }
+
+    private void DrawImage(Image image)
+    {
+        var color = image.Color;
+        if (color.A <= 0) return;
+        Texture2D? texture;
+        UvRect uv;
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            if (!string.IsNullOrEmpty(image.SpriteName))
+            {
+                if (_missingSprites.Add(image.SpriteName))
+                    _log.Warning($"sprite '{image.SpriteName}' is missing (first seen on '{image.Node.Name}'); it is not drawn");
+                return;
+            }
+            texture = _textures.White;
+            uv = UvRect.Full;
+        }
+        else
+        {
+            texture = _textures.Resolve(sprite.Texture);
+            if (texture == null) return;
+            uv = UvRect.Of(sprite);
+        }
+
+        ImageGeometry.Build(image, image.DrawRect, uv, _mesh);
+        if (_mesh.IndexCount == 0) return;
+        var m = image.Node.LocalToWorld;
+        var col = ColorConvert.Premultiplied(color);
+        int first = _batch.Reserve(texture, _mesh.VertexCount, _mesh.IndexCount);
+        var verts = _mesh.Vertices;
+        for (int i = 0; i < _mesh.VertexCount; i++)
+        {
+            var p = verts[i].Position;
+            var w = Vector3.Transform(new Vector3(p.X, p.Y, 0), m);
+            _batch.AddVertex(new VertexPositionColorTexture(
+                new Microsoft.Xna.Framework.Vector3(w.X, w.Y, 0), col,
+                new Microsoft.Xna.Framework.Vector2(verts[i].Uv.X, verts[i].Uv.Y)));
+        }
+        var idx = _mesh.Indices;
+        for (int i = 0; i < _mesh.IndexCount; i++) _batch.AddIndex(first + idx[i]);
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _rasterizer.Dispose();
+    }
+}

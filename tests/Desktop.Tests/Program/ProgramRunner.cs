@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests.Program;
+
+/// <summary>Runs the built program as its own process, under a virtual X screen when there is no
+/// display, and collects its exit code and output.</summary>
+public static class ProgramRunner
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr, bool TimedOut);
+
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "BrainTwist.dll");
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? WindowSkipReason()
+    {
+        if (!File.Exists(ProgramDll)) return $"the program was not built next to the tests ({ProgramDll})";
+        if (HasDisplay || FindOnPath("xvfb-run") != null) return null;
+        return "no DISPLAY and no xvfb-run: install xvfb and xauth to run the window tests";
+    }
+
+    public static Result Run(IEnumerable<string> args, bool needsWindow, TimeSpan? timeout = null, string? dataDir = null)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (needsWindow && !HasDisplay)
+        {
+            info.FileName = FindOnPath("xvfb-run") ?? "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) info.ArgumentList.Add(a);
+        }
+        else info.FileName = dotnet;
+        info.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["BRAINTWIST_DATA_DIR"] = dataDir ?? Path.Combine(Path.GetTempPath(), "bt-test-data");
+        info.WorkingDirectory = AppContext.BaseDirectory;
+
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit((int)(timeout ?? TimeSpan.FromSeconds(90)).TotalMilliseconds);
+        if (!exited)
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+        }
+        return new Result(exited ? p.ExitCode : -1, stdout.Result, stderr.Result, !exited);
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var full = Path.Combine(dir, program);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
