@@ -20,7 +20,7 @@ using var bench = new RenderBenchmark(warmupFrames: 100, measuredFrames: 500);
 bench.Run();
 return bench.Failed ? 1 : 0;
 
-internal sealed class RenderBenchmark : Game
+internal sealed class RenderBenchmark : Microsoft.Xna.Framework.Game
 {
     private const int Sprites = 500;
     private const int Labels = 50;

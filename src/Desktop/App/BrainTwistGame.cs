@@ -17,7 +17,7 @@ namespace Desktop.App;
 /// measured real time (vsync paces it at the display's rate); the world's render phase draws
 /// through <see cref="WorldRenderer"/> straight into the back buffer, which MonoGame then presents.
 /// </summary>
-public sealed class BrainTwistGame : Game
+public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Brain Twist";
 

@@ -48,8 +48,10 @@ public sealed class TriangleBatch : IDisposable
     public void ResetCounters() { DrawCalls = 0; Triangles = 0; SubmitTicks = 0; }
 
     /// <summary>World units are back-buffer pixels with y up; the projection flips to the device's y down.</summary>
-    public void SetViewport(int width, int height) =>
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+    /// <summary>Maps world units (screen pixels, y up) to the viewport; the offset shifts the whole
+    /// picture (a screen shake).</summary>
+    public void SetViewport(int width, int height, float offsetX = 0, float offsetY = 0) =>
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(-offsetX, width - offsetX, -offsetY, height - offsetY, -1, 1);
 
     /// <summary>Makes room for a mesh and returns the index of its first vertex.</summary>
     public int Reserve(Texture2D texture, int vertices, int indices)

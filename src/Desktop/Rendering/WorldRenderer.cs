@@ -60,6 +60,10 @@ public sealed class WorldRenderer : IDisposable
 
     public TextureResolver Textures => _textures;
 
+    /// <summary>Shifts the whole picture by this many pixels (the screen shake that stands in for a
+    /// phone's vibration).</summary>
+    public System.Numerics.Vector2 ScreenOffset { get; set; }
+
     public void Render(World world)
     {
         var vp = _device.Viewport;
@@ -72,7 +76,7 @@ public sealed class WorldRenderer : IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.RasterizerState = _rasterizer;
-        _batch.SetViewport(width, height);
+        _batch.SetViewport(width, height, ScreenOffset.X, ScreenOffset.Y);
         _batch.ResetCounters();
         _clips.Begin(width, height);
 
