@@ -66,7 +66,7 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         if (_main != null && _main.Clip != clip)
         {
-            _main.Stop();
+            if (_main.IsPlaying) _main.Stop();
             _main.Dispose();
             _main = null;
         }
