@@ -9,7 +9,7 @@ namespace Engine.Tests.Animation;
 public class PathAnimationTests
 {
     /// <summary>Receives the operations a path sends through its method bindings.</summary>
-    private sealed class Receiver : Component
+    private sealed class PathEventReceiver : Component
     {
         public readonly List<string> Calls = new();
         public void Mark(string what) => Calls.Add(what);
@@ -135,7 +135,7 @@ public class PathAnimationTests
     public void One_frame_past_several_waypoints_sends_every_binding_in_order()
     {
         var rig = new Rig(p => { p.Waypoints = LShape; p.Duration = 0.3f; });
-        var receiver = rig.World.CreateNode("level").AddComponent<Receiver>();
+        var receiver = rig.World.CreateNode("level").AddComponent<PathEventReceiver>();
         MethodBinding Call(string what) => new(receiver.Node, "Mark", BindingArgumentKind.String, what);
         rig.Path.OnPathStart.Add(Call("begin"));
         rig.Path.OnWaypoint.Add(new PathWaypointEvent { Index = 1, Call = Call("CanFire") });
