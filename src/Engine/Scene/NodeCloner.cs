@@ -7,7 +7,8 @@ namespace Engine.Scene;
 /// <summary>
 /// Deep copies a node subtree with its components. Component fields that refer to nodes or
 /// components inside the copied subtree are pointed at the copies; references to things outside
-/// stay as they are. Lists and arrays of such references are copied element by element.
+/// stay as they are. Lists and arrays of such references are copied element by element, and
+/// method bindings are copied with their targets remapped the same way.
 /// </summary>
 public static class NodeCloner
 {
@@ -113,6 +114,9 @@ public static class NodeCloner
     {
         if (value is Node or Component)
             return map.TryGetValue(value, out var m) ? m : value;
+        // Bindings are template data: each copy owns its own, aimed at its own nodes.
+        if (value is MethodBinding b)
+            return new MethodBinding(b.Target == null ? null : (Node)Remap(b.Target, map), b.Method, b.ArgumentKind, b.Argument);
         if (value is Array arr && IsReferenceElement(arr.GetType().GetElementType()!))
         {
             var copy = (Array)arr.Clone();
@@ -143,5 +147,6 @@ public static class NodeCloner
     }
 
     private static bool IsReferenceElement(Type t) =>
-        typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+        typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(MethodBinding) ||
+        t == typeof(object);
 }
