@@ -246,11 +246,12 @@ public sealed class HeadlessHost : IDisposable
     public void Tap(Node node) => TapAt(ScreenPointOf(node));
     public void Tap(string path) => Tap(Find(path));
 
-    /// <summary>Presses on the node, keeps holding for <paramref name="seconds"/>, then releases.</summary>
+    /// <summary>Presses on the node and releases it <paramref name="seconds"/> later (rounded up to
+    /// whole frames): the up event comes that long after the down event.</summary>
     public void Hold(Node node, float seconds)
     {
         Press(node);
-        StepSeconds(seconds);
+        if (seconds > 0) Step(FramesFor(seconds) - 1);
         Release();
     }
 

@@ -368,6 +368,22 @@ public class PointerEventTests
         Assert.Equal(new[] { "exit touches=1 Moved", "exit touches=1 Ended" }, seen);
     }
 
+    [Fact]
+    public void Lifting_over_a_new_spot_in_the_same_frame_enters_and_leaves_it()
+    {
+        var seen = new List<string>();
+        var card = Box("card", 0, 0, 100, 100);
+        card.Add<DragRecorder>(_log);
+        Box("spot", 400, 0, 100, 100).AddComponent(new ExitProbe { Seen = seen });
+
+        Frame(50, 50, true);
+        Frame(200, 50, true);    // dragging over nothing
+        Frame(450, 50, false);   // moved onto the spot and lifted in one frame
+
+        Assert.Equal(new[] { "exit touches=1 Ended" }, seen);
+        Assert.Equal(new[] { "card:begin-drag", "card:drag", "card:drag", "card:end-drag" }, _log);
+    }
+
     private sealed class ExitProbe : Component, IPointerExitHandler
     {
         public List<string> Seen = null!;
