@@ -447,7 +447,10 @@ public sealed class Node
         // world = lx * row1 + ly * row2 + row4 (z = 0 plane); solve the 2x2 system in x, y.
         float a = m.M11, b = m.M21, c = m.M12, d = m.M22;
         float det = a * d - b * c;
-        if (MathF.Abs(det) < 1e-8f) { local = default; return false; }
+        // A local axis that maps to (almost) nothing on screen — zero scale, or turned edge-on,
+        // where rounding leaves a tiny non-zero determinant — has no point to project onto.
+        const float MinAxis = 1e-10f;
+        if (MathF.Abs(det) < 1e-8f || a * a + c * c < MinAxis || b * b + d * d < MinAxis) { local = default; return false; }
         float rx = world.X - m.M41, ry = world.Y - m.M42;
         local = new Vector2((rx * d - b * ry) / det, (a * ry - c * rx) / det);
         return true;
