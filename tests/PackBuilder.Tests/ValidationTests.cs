@@ -40,6 +40,7 @@ public sealed class ValidationTests
         ["template empty"] = f => f.Write("prefabs/Empty.yaml", "# nothing yet\n"),
         ["template name twice"] = f => f.Write("prefabs/L1.yaml", "name: L1\n"),
         ["other asset name twice"] = f => f.Write("others/notes/credits.md", "# credits\n"),
+        ["font unreadable"] = f => f.Write("fonts/NanumGothic.ttf", "not a font"),
         ["wav unreadable"] = f => f.Write("sounds/broken.wav", "RIFF? no"),
     };
 
@@ -75,6 +76,7 @@ public sealed class ValidationTests
     [InlineData("template empty", "prefabs/Empty.yaml", 1, "template 'Empty'", "is empty")]
     [InlineData("template name twice", "prefabs/levels/L1.yaml", 0, "template name 'L1'", "prefabs/L1.yaml")]
     [InlineData("other asset name twice", "others/notes/credits.txt", 0, "asset name 'notes/credits'", "others/notes/credits.md")]
+    [InlineData("font unreadable", "fonts/NanumGothic.ttf", 0, "font 'NanumGothic.ttf'", "cannot be read")]
     [InlineData("wav unreadable", "sounds", 0, "clip 'broken'", "not a readable WAV")]
     public void Bad_content_fails_naming_file_line_and_thing(string breaker, string file, int line, string fragment, string more)
     {

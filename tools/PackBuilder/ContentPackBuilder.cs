@@ -141,7 +141,7 @@ public static class ContentPackBuilder
         }
         catch (Exception e)
         {
-            problems.ErrorLines(ContentLayout.Sounds, e.Message);
+            problems.ErrorLinesUnder(ContentLayout.Sounds, tree.Root, e.Message);
             clips = Array.Empty<string>();
         }
         return new Templates.ContentCatalog(

@@ -25,6 +25,13 @@ public sealed class FontChain : IGlyphCoverage, IDisposable
 
     public string Description { get; }
 
+    /// <summary>True when the file holds a font SkiaSharp can open.</summary>
+    public static bool CanRead(string path)
+    {
+        using var face = SKTypeface.FromFile(path);
+        return face != null && face.GlyphCount > 0;
+    }
+
     public int Count => _fonts.Count;
 
     public bool Covers(int codepoint)

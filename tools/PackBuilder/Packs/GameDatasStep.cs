@@ -77,7 +77,14 @@ public sealed class GameDatasStep : IPackStep
             var missing = ContentLayout.FontChain.Where(n => _fonts.All(f => Path.GetFileName(f.RelativePath) != n));
             problems.Warning(ContentLayout.Fonts, null, $"font chain is incomplete, missing {string.Join(", ", missing)}; checking characters against the others");
         }
-        return new FontChain(_fonts.Select(f => f.FullPath));
+        var readable = new List<string>();
+        foreach (var font in _fonts)
+        {
+            if (FontChain.CanRead(font.FullPath)) readable.Add(font.FullPath);
+            else problems.Error(font.RelativePath, null, $"font '{Path.GetFileName(font.RelativePath)}' cannot be read");
+        }
+        // The unreadable fonts already fail the build; checking against nothing would only bury that under noise.
+        return readable.Count == 0 ? null : new FontChain(readable);
     }
 
     private static PackAsset TextAsset(string name, string json) =>

@@ -35,7 +35,7 @@ public sealed class SoundsStep : IPackStep
         }
         catch (Exception e)
         {
-            problems.ErrorLines(ContentLayout.Sounds, e.Message);
+            problems.ErrorLinesUnder(ContentLayout.Sounds, _tree.Root, e.Message);
             return Array.Empty<PackAsset>();
         }
 

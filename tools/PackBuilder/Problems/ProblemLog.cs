@@ -9,6 +9,7 @@ namespace PackBuilder.Problems;
 public sealed partial class ProblemLog
 {
     private readonly List<BuildProblem> _problems = new();
+    private readonly HashSet<BuildProblem> _seen = new();
     private readonly object _gate = new();
 
     public void Error(string file, int? line, string message) => Add(new BuildProblem(ProblemSeverity.Error, file, line, message));
@@ -17,7 +18,9 @@ public sealed partial class ProblemLog
 
     public void Add(BuildProblem problem)
     {
-        lock (_gate) _problems.Add(problem);
+        // The same problem found twice (say by a plug-in and by us) is worth one line.
+        lock (_gate)
+            if (_seen.Add(problem)) _problems.Add(problem);
     }
 
     /// <summary>
@@ -45,6 +48,38 @@ public sealed partial class ProblemLog
         }
     }
 
+    /// <summary>
+    /// Like <see cref="ErrorLines"/> for a plug-in that reads a whole folder (the sound
+    /// definitions): a file it names by a path relative to that folder, or by a full path inside
+    /// the content folder, is reported under the content folder like every other problem.
+    /// </summary>
+    public void ErrorLinesUnder(string folder, string contentRoot, string message)
+    {
+        foreach (var raw in message.Split('\n'))
+        {
+            var text = raw.TrimEnd('\r');
+            if (text.Length == 0) continue;
+            var m = LocatedLine().Match(text);
+            if (!m.Success)
+            {
+                Error(folder, null, text);
+                continue;
+            }
+            Error(UnderContent(m.Groups["file"].Value, folder, contentRoot), int.Parse(m.Groups["line"].Value), m.Groups["msg"].Value);
+        }
+    }
+
+    private static string UnderContent(string named, string folder, string contentRoot)
+    {
+        if (Path.IsPathRooted(named))
+        {
+            var relative = Path.GetRelativePath(contentRoot, named);
+            return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? named : relative.Replace('\\', '/');
+        }
+        named = named.Replace('\\', '/');
+        return named.StartsWith(folder + "/", StringComparison.Ordinal) ? named : folder + "/" + named;
+    }
+
     public int ErrorCount
     {
         get { lock (_gate) return _problems.Count(p => p.Severity == ProblemSeverity.Error); }
@@ -57,7 +92,6 @@ public sealed partial class ProblemLog
     {
         lock (_gate)
             return _problems
-                .Distinct()
                 .OrderBy(p => p.File, StringComparer.Ordinal)
                 .ThenBy(p => p.Line ?? 0)
                 .ThenBy(p => p.Message, StringComparer.Ordinal)

@@ -17,7 +17,8 @@ public interface ISoundSource
     /// <summary>
     /// The clip names the definitions declare, without rendering (templates are checked against
     /// them on every build). Problems go to <paramref name="problems"/>; an exception whose message
-    /// holds "file:line: message" lines is reported line by line.
+    /// holds "file:line: message" lines is reported line by line, files named relative to the
+    /// sounds folder or by full path.
     /// </summary>
     IReadOnlyList<string> ClipNames(string soundsFolder, ProblemLog problems);
 
