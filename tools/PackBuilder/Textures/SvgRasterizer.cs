@@ -36,8 +36,8 @@ public static class SvgRasterizer
             throw new SvgRasterException(e.Line, e.Message);
         }
 
-        int width = Math.Max(1, (int)MathF.Round(size.Width * PixelsPerUnit));
-        int height = Math.Max(1, (int)MathF.Round(size.Height * PixelsPerUnit));
+        int width = Math.Max(1, (int)MathF.Round(size.Width * PixelsPerUnit, MidpointRounding.AwayFromZero));
+        int height = Math.Max(1, (int)MathF.Round(size.Height * PixelsPerUnit, MidpointRounding.AwayFromZero));
         if (width > MaxSide || height > MaxSide)
             throw new SvgRasterException(null, $"is too large: {width}×{height} pixels (at most {MaxSide} a side)");
 
