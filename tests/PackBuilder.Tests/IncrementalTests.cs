@@ -97,6 +97,24 @@ public sealed class IncrementalTests : IDisposable
     }
 
     [Fact]
+    public void Unchanged_sprites_are_copied_from_the_previous_pack_and_match_a_fresh_drawing()
+    {
+        _fx.Write("textures/items/pear.svg", $"<svg {Svg} viewBox=\"0 0 10 10\"><circle cx=\"5\" cy=\"5\" r=\"4\" fill=\"#7cc96a\"/></svg>");
+        Assert.True(_fx.Build().Succeeded);
+        Changes["svg edited"](_fx);
+
+        var result = _fx.Build();
+
+        var textures = result.Packs.Single(p => p.Name == "textures");
+        Assert.Equal((4, 2), (textures.AssetCount, textures.Reused)); // apple and pear kept; button redrawn, the PNG is always copied
+        var incremental = _fx.ReadPack("textures");
+        Assert.Equal(0, _fx.Build(force: true).Packs.Single(p => p.Name == "textures").Reused);
+        var fresh = _fx.ReadPack("textures");
+        foreach (var name in new[] { "apple", "pear", "button", "noise_tile" })
+            Assert.Equal(fresh.Bytes[name], incremental.Bytes[name]);
+    }
+
+    [Fact]
     public void A_file_only_touched_rebuilds_nothing_and_is_not_hashed_again()
     {
         var packsBefore = _fx.OutputTimes().Where(kv => kv.Key.EndsWith(".kestrel3d")).ToList();

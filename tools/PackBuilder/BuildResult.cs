@@ -2,8 +2,8 @@ using PackBuilder.Problems;
 
 namespace PackBuilder;
 
-/// <summary>What happened to one pack in a build.</summary>
-public sealed record PackOutcome(string Name, bool Rebuilt, int AssetCount, TimeSpan Elapsed);
+/// <summary>What happened to one pack in a build; <see cref="Reused"/> counts assets copied from the previous pack.</summary>
+public sealed record PackOutcome(string Name, bool Rebuilt, int AssetCount, TimeSpan Elapsed, int Reused);
 
 /// <summary>The outcome of a build: problems found, and what was (re)written.</summary>
 public sealed record BuildResult(

@@ -73,7 +73,7 @@ public static class BuilderCli
         }
         foreach (var pack in result.Packs)
             output.WriteLine(pack.Rebuilt
-                ? $"{pack.Name,-10} rebuilt: {pack.AssetCount} asset{(pack.AssetCount == 1 ? "" : "s")} in {pack.Elapsed.TotalSeconds:0.00} s"
+                ? $"{pack.Name,-10} rebuilt: {pack.AssetCount} asset{(pack.AssetCount == 1 ? "" : "s")}{(pack.Reused > 0 ? $" ({pack.Reused} unchanged)" : "")} in {pack.Elapsed.TotalSeconds:0.00} s"
                 : $"{pack.Name,-10} up to date");
         if (result.ManifestWritten) output.WriteLine("manifest   written");
         output.WriteLine($"packs in {result.PackFolder} ({result.Elapsed.TotalSeconds:0.00} s)");

@@ -48,18 +48,19 @@ public static class ContentPackBuilder
         var stamp = BuildStamp.Load(packFolder, Version, options.Platform);
         var hasher = new InputHasher(stamp.Files);
         var keys = new Dictionary<string, string>(StringComparer.Ordinal);
-        var stale = new List<IPackStep>();
+        var stale = new List<(IPackStep Step, string? Previous)>();
         foreach (var step in steps)
         {
             var key = hasher.KeyOf(Version, options.Platform, step.PackName, step.Inputs, step.ExtraKey);
             keys[step.PackName] = key;
+            var path = Path.Combine(packFolder, PackFormat.PackFileName(step.PackName));
             stamp.Packs.TryGetValue(step.PackName, out var written);
-            bool current = written != null && written.InputsKey == key
-                && BuildStamp.StillWritten(written, Path.Combine(packFolder, PackFormat.PackFileName(step.PackName)));
-            if (options.Force || !current) stale.Add(step);
+            bool intact = BuildStamp.StillWritten(written, path);
+            if (options.Force || !intact || written!.InputsKey != key)
+                stale.Add((step, intact && !options.Force ? path : null));
         }
 
-        var prepared = PrepareAll(stale, problems);
+        var prepared = PrepareAll(stale, problems, hasher.Current, stamp.Files);
         var outcomes = new List<PackOutcome>();
         bool manifestWritten = false;
         if (!problems.HasErrors)
@@ -69,14 +70,15 @@ public static class ContentPackBuilder
             {
                 if (!prepared.TryGetValue(step.PackName, out var made))
                 {
-                    outcomes.Add(new PackOutcome(step.PackName, false, 0, TimeSpan.Zero));
+                    outcomes.Add(new PackOutcome(step.PackName, false, 0, TimeSpan.Zero, 0));
                     continue;
                 }
                 var watch = Stopwatch.StartNew();
                 var path = Path.Combine(packFolder, PackFormat.PackFileName(step.PackName));
                 WritePack(path, made.Assets);
                 stamp.Packs[step.PackName] = BuildStamp.Record(keys[step.PackName], path);
-                outcomes.Add(new PackOutcome(step.PackName, true, made.Assets.Count, made.Elapsed + watch.Elapsed));
+                int reused = made.Assets.Count(a => a.Reused);
+                outcomes.Add(new PackOutcome(step.PackName, true, made.Assets.Count, made.Elapsed + watch.Elapsed, reused));
             }
 
             var manifestPath = Path.Combine(packFolder, options.Platform);
@@ -100,14 +102,17 @@ public static class ContentPackBuilder
     private sealed record Prepared(IReadOnlyList<PackAsset> Assets, TimeSpan Elapsed);
 
     // Packs are independent once their inputs are known, so the slow ones (sprites, sounds) overlap.
-    private static Dictionary<string, Prepared> PrepareAll(IReadOnlyList<IPackStep> steps, ProblemLog problems)
+    private static Dictionary<string, Prepared> PrepareAll(IReadOnlyList<(IPackStep Step, string? Previous)> steps, ProblemLog problems,
+        IReadOnlyDictionary<string, StampedFile> hashes, IReadOnlyDictionary<string, StampedFile> previousHashes)
     {
-        var tasks = steps.Select(step => Task.Run(() =>
+        var tasks = steps.Select(s => Task.Run(() =>
         {
+            var step = s.Step;
+            var context = new PackContext { Problems = problems, Hashes = hashes, PreviousHashes = previousHashes, PreviousPack = s.Previous };
             var watch = Stopwatch.StartNew();
             try
             {
-                return (step.PackName, Made: new Prepared(step.Prepare(problems), watch.Elapsed));
+                return (step.PackName, Made: new Prepared(step.Prepare(context), watch.Elapsed));
             }
             catch (Exception e)
             {

@@ -34,8 +34,9 @@ public sealed class GameDatasStep : IPackStep
 
     public string ExtraKey { get; }
 
-    public IReadOnlyList<PackAsset> Prepare(ProblemLog problems)
+    public IReadOnlyList<PackAsset> Prepare(PackContext context)
     {
+        var problems = context.Problems;
         var assets = new List<PackAsset>();
         var items = ReadTable(ContentLayout.ItemsTable, problems);
         if (items != null)

@@ -1,5 +1,4 @@
 using PackBuilder.Content;
-using PackBuilder.Problems;
 
 namespace PackBuilder.Packs;
 
@@ -14,6 +13,6 @@ public interface IPackStep
     /// <summary>Anything else the pack depends on (names from other packs it checks against, plug-in versions).</summary>
     string ExtraKey { get; }
 
-    /// <summary>Checks the inputs and makes the assets. Errors go to <paramref name="problems"/>; the pack is then not written.</summary>
-    IReadOnlyList<PackAsset> Prepare(ProblemLog problems);
+    /// <summary>Checks the inputs and makes the assets. Errors go to the context's problems; the pack is then not written.</summary>
+    IReadOnlyList<PackAsset> Prepare(PackContext context);
 }

@@ -28,8 +28,9 @@ public sealed class PrefabsStep : IPackStep
 
     public string ExtraKey { get; }
 
-    public IReadOnlyList<PackAsset> Prepare(ProblemLog problems)
+    public IReadOnlyList<PackAsset> Prepare(PackContext context)
     {
+        var problems = context.Problems;
         var assets = new List<PackAsset>();
         var byName = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in Inputs)

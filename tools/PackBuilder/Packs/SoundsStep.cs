@@ -26,8 +26,9 @@ public sealed class SoundsStep : IPackStep
 
     public string ExtraKey { get; }
 
-    public IReadOnlyList<PackAsset> Prepare(ProblemLog problems)
+    public IReadOnlyList<PackAsset> Prepare(PackContext context)
     {
+        var problems = context.Problems;
         IReadOnlyList<SoundClipBytes> clips;
         try
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Assets;
 using PackBuilder.Content;
 using PackBuilder.Problems;
@@ -6,7 +7,10 @@ using StbImageSharp;
 
 namespace PackBuilder.Packs;
 
-/// <summary>Pack "textures": every SVG rasterized (in parallel) at 2 pixels per UI unit, generated PNGs as they are.</summary>
+/// <summary>
+/// Pack "textures": every SVG rasterized (in parallel) at 2 pixels per UI unit, generated PNGs as
+/// they are. Sprites whose source did not change since the previous pack are copied from it.
+/// </summary>
 public sealed class TexturesStep : IPackStep
 {
     private static readonly byte[] PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
@@ -27,12 +31,33 @@ public sealed class TexturesStep : IPackStep
 
     public string ExtraKey => "";
 
-    public IReadOnlyList<PackAsset> Prepare(ProblemLog problems)
+    public IReadOnlyList<PackAsset> Prepare(PackContext context)
     {
+        var problems = context.Problems;
         var sources = _catalog.Sources;
         var results = new PackAsset?[sources.Count];
+
+        var unchanged = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in sources)
+            if (s.Kind == SpriteSourceKind.Svg && context.Unchanged(s.File.RelativePath)) unchanged.Add(s.Name);
+        var previous = PreviousSprites.Read(context.PreviousPack, unchanged);
+
+        var toDraw = new List<int>();
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (previous.TryGetValue(sources[i].Name, out var png))
+                results[i] = new PackAsset(sources[i].Name, AssetKind.Sprite, ".png", png, SvgRasterizer.PixelsPerUnit, Reused: true);
+            else
+                toDraw.Add(i);
+        }
+
+        // Biggest files first, handed out one at a time: a few full-screen backgrounds must not
+        // end up queued behind each other on one thread while the others sit idle.
+        toDraw.Sort((a, b) => sources[b].File.Size.CompareTo(sources[a].File.Size));
         var options = new ParallelOptions { MaxDegreeOfParallelism = _parallelism };
-        Parallel.For(0, sources.Count, options, i => results[i] = Make(sources[i], problems));
+        Parallel.ForEach(Partitioner.Create(toDraw, EnumerablePartitionerOptions.NoBuffering), options,
+            i => results[i] = Make(sources[i], problems));
+
         var assets = new List<PackAsset>(sources.Count);
         foreach (var a in results)
             if (a != null) assets.Add(a);

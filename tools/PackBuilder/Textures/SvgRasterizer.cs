@@ -13,6 +13,10 @@ public static class SvgRasterizer
     /// <summary>Pixels per UI unit of every sprite; the engine's Sprite uses the same figure.</summary>
     public const float PixelsPerUnit = 2f;
 
+    // Flat-coloured art compresses best with the Sub filter alone; at zlib level 4 this encodes
+    // about twice as fast as the default settings and gives slightly smaller files.
+    private static readonly SKPngEncoderOptions PngOptions = new(SKPngEncoderFilterFlags.Sub, 4);
+
     /// <summary>Largest side we accept; beyond it some GPUs refuse the texture.</summary>
     public const int MaxSide = 8192;
 
@@ -63,15 +67,14 @@ public static class SvgRasterizer
         canvas.DrawPicture(picture);
         canvas.Flush();
 
-        bool transparent = IsFullyTransparent(surface, info);
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        using var pixmap = surface.PeekPixels();
+        bool transparent = IsFullyTransparent(pixmap);
+        using var data = pixmap.Encode(PngOptions) ?? throw new SvgRasterException(null, "could not be encoded as PNG");
         return new RasterImage(data.ToArray(), width, height, transparent);
     }
 
-    private static bool IsFullyTransparent(SKSurface surface, SKImageInfo info)
+    private static bool IsFullyTransparent(SKPixmap pixmap)
     {
-        using var pixmap = surface.PeekPixels();
         var bytes = pixmap.GetPixelSpan();
         for (int i = 3; i < bytes.Length; i += 4)
             if (bytes[i] != 0) return false;
