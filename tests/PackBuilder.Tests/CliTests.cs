@@ -86,6 +86,18 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
+    public void An_output_folder_that_cannot_be_made_fails_the_build_without_a_crash()
+    {
+        Directory.CreateDirectory(_fx.Root);
+        File.WriteAllText(_fx.Out, "a file where the output folder should go");
+
+        var (code, _, errors) = Run("--content", _fx.Content, "--out", _fx.Out, "--platform", "Linux");
+
+        Assert.Equal(1, code);
+        Assert.Contains("cannot write the packs", errors);
+    }
+
+    [Fact]
     public void A_missing_content_folder_fails_the_build()
     {
         var (code, _, errors) = Run("--content", Path.Combine(_fx.Root, "nope"), "--out", _fx.Out);

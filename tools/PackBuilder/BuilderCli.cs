@@ -56,7 +56,16 @@ public static class BuilderCli
             TemplateValidator = templateValidator,
             SoundSource = soundSource,
         };
-        var result = ContentPackBuilder.Build(options);
+        BuildResult result;
+        try
+        {
+            result = ContentPackBuilder.Build(options);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"pack builder failed: {e}");
+            return 1;
+        }
         Report(result, content, output, errors);
         return result.ExitCode;
     }

@@ -65,38 +65,54 @@ public static class ContentPackBuilder
         bool manifestWritten = false;
         if (!problems.HasErrors)
         {
-            Directory.CreateDirectory(packFolder);
-            foreach (var step in steps)
+            try
             {
-                if (!prepared.TryGetValue(step.PackName, out var made))
-                {
-                    outcomes.Add(new PackOutcome(step.PackName, false, 0, TimeSpan.Zero, 0));
-                    continue;
-                }
-                var watch = Stopwatch.StartNew();
-                var path = Path.Combine(packFolder, PackFormat.PackFileName(step.PackName));
-                WritePack(path, made.Assets);
-                stamp.Packs[step.PackName] = BuildStamp.Record(keys[step.PackName], path);
-                int reused = made.Assets.Count(a => a.Reused);
-                outcomes.Add(new PackOutcome(step.PackName, true, made.Assets.Count, made.Elapsed + watch.Elapsed, reused));
+                manifestWritten = WriteOutputs(options, packFolder, steps, prepared, keys, stamp, hasher, outcomes);
             }
-
-            var manifestPath = Path.Combine(packFolder, options.Platform);
-            if (prepared.Count > 0 || !BuildStamp.StillWritten(stamp.Manifest, manifestPath))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                PackWriter.WriteManifest(packFolder, options.Platform, ContentLayout.PackOrder);
-                stamp.Manifest = BuildStamp.Record("", manifestPath);
-                manifestWritten = true;
-            }
-
-            bool filesChanged = !SameFiles(stamp.Files, hasher.Current);
-            if (prepared.Count > 0 || manifestWritten || filesChanged)
-            {
-                stamp.Files = new Dictionary<string, StampedFile>(hasher.Current, StringComparer.Ordinal);
-                stamp.Save(packFolder);
+                // The stamp is not saved, so whatever was written is built again next time.
+                problems.Error(packFolder, null, $"cannot write the packs: {e.Message}");
             }
         }
         return new BuildResult(problems.Sorted(), outcomes, manifestWritten, packFolder, clock.Elapsed);
+    }
+
+    private static bool WriteOutputs(BuildOptions options, string packFolder, IPackStep[] steps, Dictionary<string, Prepared> prepared,
+        Dictionary<string, string> keys, BuildStamp stamp, InputHasher hasher, List<PackOutcome> outcomes)
+    {
+        bool manifestWritten = false;
+        Directory.CreateDirectory(packFolder);
+        foreach (var step in steps)
+        {
+            if (!prepared.TryGetValue(step.PackName, out var made))
+            {
+                outcomes.Add(new PackOutcome(step.PackName, false, 0, TimeSpan.Zero, 0));
+                continue;
+            }
+            var watch = Stopwatch.StartNew();
+            var path = Path.Combine(packFolder, PackFormat.PackFileName(step.PackName));
+            WritePack(path, made.Assets);
+            stamp.Packs[step.PackName] = BuildStamp.Record(keys[step.PackName], path);
+            int reused = made.Assets.Count(a => a.Reused);
+            outcomes.Add(new PackOutcome(step.PackName, true, made.Assets.Count, made.Elapsed + watch.Elapsed, reused));
+        }
+
+        var manifestPath = Path.Combine(packFolder, options.Platform);
+        if (prepared.Count > 0 || !BuildStamp.StillWritten(stamp.Manifest, manifestPath))
+        {
+            PackWriter.WriteManifest(packFolder, options.Platform, ContentLayout.PackOrder);
+            stamp.Manifest = BuildStamp.Record("", manifestPath);
+            manifestWritten = true;
+        }
+
+        bool filesChanged = !SameFiles(stamp.Files, hasher.Current);
+        if (prepared.Count > 0 || manifestWritten || filesChanged)
+        {
+            stamp.Files = new Dictionary<string, StampedFile>(hasher.Current, StringComparer.Ordinal);
+            stamp.Save(packFolder);
+        }
+        return manifestWritten;
     }
 
     private sealed record Prepared(IReadOnlyList<PackAsset> Assets, TimeSpan Elapsed);
