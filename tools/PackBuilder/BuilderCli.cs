@@ -1,0 +1,90 @@
+using PackBuilder.Problems;
+using PackBuilder.Sounds;
+using PackBuilder.Templates;
+
+namespace PackBuilder;
+
+/// <summary>
+/// Command line: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force].
+/// Exit code 0 when the packs are up to date, 1 when the content has errors (each printed as
+/// "file:line: message"), 2 for a bad command line.
+/// </summary>
+public static class BuilderCli
+{
+    public const string Usage = "usage: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors,
+        ITemplateValidator? templateValidator = null, ISoundSource? soundSource = null)
+    {
+        string? content = null, outDir = null, platform = null;
+        bool force = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--content" when i + 1 < args.Length: content = args[++i]; break;
+                case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
+                case "--platform" when i + 1 < args.Length: platform = args[++i]; break;
+                case "--force": force = true; break;
+                case "-h" or "--help":
+                    output.WriteLine(Usage);
+                    return 0;
+                default:
+                    errors.WriteLine($"unknown or incomplete argument '{arg}'");
+                    errors.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (content == null || outDir == null)
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        if (platform != null && !BuildOptions.Platforms.Contains(platform))
+        {
+            errors.WriteLine($"platform '{platform}' is not one of {string.Join(", ", BuildOptions.Platforms)}");
+            return 2;
+        }
+
+        var options = new BuildOptions
+        {
+            ContentFolder = content,
+            OutputFolder = outDir,
+            Platform = platform ?? Engine.Assets.PackFormat.CurrentPlatformFolder,
+            Force = force,
+            TemplateValidator = templateValidator,
+            SoundSource = soundSource,
+        };
+        BuildResult result;
+        try
+        {
+            result = ContentPackBuilder.Build(options);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"pack builder failed: {e}");
+            return 1;
+        }
+        Report(result, content, output, errors);
+        return result.ExitCode;
+    }
+
+    private static void Report(BuildResult result, string contentRoot, TextWriter output, TextWriter errors)
+    {
+        foreach (var p in result.Problems)
+            errors.WriteLine(p.Format(contentRoot));
+        if (!result.Succeeded)
+        {
+            int count = result.Errors.Count();
+            errors.WriteLine($"build failed: {count} error{(count == 1 ? "" : "s")}; no pack was written");
+            return;
+        }
+        foreach (var pack in result.Packs)
+            output.WriteLine(pack.Rebuilt
+                ? $"{pack.Name,-10} rebuilt: {pack.AssetCount} asset{(pack.AssetCount == 1 ? "" : "s")}{(pack.Reused > 0 ? $" ({pack.Reused} unchanged)" : "")} in {pack.Elapsed.TotalSeconds:0.00} s"
+                : $"{pack.Name,-10} up to date");
+        if (result.ManifestWritten) output.WriteLine("manifest   written");
+        output.WriteLine($"packs in {result.PackFolder} ({result.Elapsed.TotalSeconds:0.00} s)");
+    }
+}
