@@ -72,6 +72,18 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 
     private bool RunsFixedFrames => _options.Frames != null;
 
+    /// <summary>The game itself, or the one scene asked for with --scene.</summary>
+    private void DefaultScene(World world, DesktopServices services)
+    {
+        if (_options.Scene == "sandbox") SandboxScene.Build(world, services.Textures);
+        else if (_options.Scene != null && !SceneViewer.Show(world, _options.Scene))
+        {
+            ExitCode = 2;
+            Exit();
+        }
+        else GameBootstrap.Boot(world);
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -87,7 +99,7 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         _world.Render += w => _renderer.Render(w);
         _services.Capture.Finished += (_, error) => { if (error != null) ExitCode = 1; };
 
-        (BuildScene ?? ((w, s) => SandboxScene.Build(w, s.Textures)))(_world, _services);
+        (BuildScene ?? DefaultScene)(_world, _services);
         _clock.Start();
         _lastFrameSeconds = _clock.Elapsed.TotalSeconds;
     }
@@ -129,8 +141,11 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         _input.Sample(_services.Pointer, Window, pp.BackBufferWidth, pp.BackBufferHeight, IsActive || RunsFixedFrames);
         if (RunsFixedFrames && _framesRun + 1 == _options.Frames && _options.ScreenshotPath != null)
             _services.Device.CaptureScreen(_options.ScreenshotPath);
+        _services.Shaker.Update(delta);
+        _renderer.ScreenOffset = _services.Shaker.Offset;
         _world.Step(_framesRun == 0 ? 0f : delta);
         _framesRun++;
+        if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
         base.Draw(gameTime);
         if (RunsFixedFrames && _framesRun >= _options.Frames) Exit();
     }

@@ -26,11 +26,16 @@ public sealed class DesktopServices
     public required ITextureFactory Textures { get; init; }
     public required ScreenCapture Capture { get; init; }
     public required AppLifecycle Lifecycle { get; init; }
+    public required ScreenShaker Shaker { get; init; }
+    public required DesktopNativeTools NativeTools { get; init; }
 
     public static DesktopServices Register(World world, GraphicsDevice device, FontChain fonts, AppLifecycle lifecycle,
         Func<(int, int)> screenSize, bool silentAudio = false)
     {
         var capture = new ScreenCapture(device, world);
+        var shaker = new ScreenShaker();
+        var platform = OperatingSystem.IsWindows() ? Engine.Device.PlatformKind.Windows
+            : OperatingSystem.IsMacOS() ? Engine.Device.PlatformKind.MacOS : Engine.Device.PlatformKind.Linux;
         var measurer = new TextMeasurer(new FontStashMetrics(fonts));
         var s = new DesktopServices
         {
@@ -45,6 +50,8 @@ public sealed class DesktopServices
             Textures = new MonoTextureFactory(device),
             Capture = capture,
             Lifecycle = lifecycle,
+            Shaker = shaker,
+            NativeTools = new DesktopNativeTools(new SystemProcessStarter(), platform, shaker, world.Log),
         };
         world.Services.Set<ITextMeasurer>(measurer);
         world.Services.Set(s.Pointer);
@@ -54,6 +61,8 @@ public sealed class DesktopServices
         world.Services.Set(s.Textures);
         world.Services.Set(lifecycle);
         world.Services.Set(fonts);
+        world.Services.Set<Game.Platform.INativeTools>(s.NativeTools);
+        Engine.Input.EventSystem.Install(world);
         return s;
     }
 }

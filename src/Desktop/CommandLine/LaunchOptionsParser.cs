@@ -12,13 +12,17 @@ public static class LaunchOptionsParser
           --help                 show this text and exit
           --windowed WxH         open a window of W × H pixels (default 1280x720)
           --fullscreen           start in full screen (F11 toggles at any time)
-          --scene NAME           open one named scene for viewing (built in: sandbox)
+          --scene NAME           open one template from the packs for viewing (or the built-in sandbox)
           --screenshot FILE      capture the screen into FILE (.png, .jpg or .jpeg) and exit
           --frames N             frames to run before capturing / exiting (default 1 with --screenshot)
           --debug                show debug information
         """;
 
     public static readonly IReadOnlyList<string> KnownScenes = new[] { "sandbox" };
+
+    /// <summary>A scene is "sandbox" or the name of a template in the packs, such as "Window_Game".</summary>
+    public static bool IsSceneName(string name) =>
+        name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
@@ -79,7 +83,7 @@ public static class LaunchOptionsParser
                 case "--scene":
                 {
                     if (!TakeValue(out var v) || v.Length == 0) { error = "--scene needs a scene name"; return false; }
-                    if (!KnownScenes.Contains(v)) { error = $"--scene: unknown scene '{v}' (known: {string.Join(", ", KnownScenes)})"; return false; }
+                    if (!IsSceneName(v)) { error = $"--scene: '{v}' is not a scene name (letters, digits and _ only; built in: {string.Join(", ", KnownScenes)})"; return false; }
                     o = o with { Scene = v };
                     break;
                 }

@@ -211,7 +211,7 @@ public class WindowTests
     {
         SkipWithoutWindow();
         string path = Path.Combine("/proc", "no-such-dir", "x.png");
-        var result = ProgramRunner.Run(new[] { "--screenshot", path, "--frames", "2" }, needsWindow: true);
+        var result = ProgramRunner.Run(new[] { "--scene", "sandbox", "--screenshot", path, "--frames", "2" }, needsWindow: true);
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("capture", result.StdErr);
     }
@@ -224,7 +224,7 @@ public class CommandLineProcessTests
     [InlineData("--windowed", "12")]
     [InlineData("--frames", "0")]
     [InlineData("--screenshot", "shot.bmp")]
-    [InlineData("--scene", "nowhere")]
+    [InlineData("--scene", "../nowhere")]
     public void Bad_arguments_exit_2_with_the_usage_on_stderr(params string[] args)
     {
         Skip.IfNot(File.Exists(ProgramRunner.ProgramDll), "program not built");

@@ -45,7 +45,7 @@ public class LaunchOptionsParserTests
     [InlineData("needs a size", "--windowed", "--debug")]
     [InlineData("cannot be combined", "--windowed", "800x600", "--fullscreen")]
     [InlineData("needs a scene name", "--scene")]
-    [InlineData("unknown scene", "--scene", "level99")]
+    [InlineData("not a scene name", "--scene", "../level99")]
     [InlineData("needs a file name", "--screenshot")]
     [InlineData("must end in", "--screenshot", "shot.bmp")]
     [InlineData("must end in", "--screenshot", "shot")]
