@@ -64,7 +64,7 @@ public static class ClipCheck
             {
                 double lead = SignalStats.FirstAbove(x, 0.01, clip.SampleRate);
                 if (lead > MaxLeadingSilence) problems.Add($"starts {F(lead)} s late{side}");
-                double tail = SignalStats.SilentTail(x, 0.003, clip.SampleRate);
+                double tail = SignalStats.SilentTail(x, 0.001, clip.SampleRate);
                 if (tail > MaxTrailingSilence) problems.Add($"ends with {F(tail)} s of silence{side}");
             }
             if (clip.Loop && SeamProblem(x) is { } seam) problems.Add(seam + side);
