@@ -57,7 +57,10 @@ internal static class TestAudio
         return s;
     }
 
-    /// <summary>Sample indices where a 2 ms RMS envelope rises through threshold × its maximum.</summary>
+    /// <summary>
+    /// Sample indices where the sound starts again after at least 10 ms below half the threshold:
+    /// a 2 ms RMS envelope passing threshold × its maximum, traced back to the first sample above 2 % of the peak.
+    /// </summary>
     public static List<int> Onsets(float[] x, double threshold = 0.3)
     {
         int w = (int)(0.002 * Rate);
@@ -69,19 +72,25 @@ internal static class TestAudio
             env[b] = Math.Sqrt(s / w);
         }
         double max = env.Max();
+        double peak = x.Max(v => Math.Abs(v));
         var onsets = new List<int>();
-        bool above = false;
+        bool armed = true;
+        int quiet = 0;
         for (int b = 0; b < env.Length; b++)
         {
-            bool now = env[b] > threshold * max;
-            if (now && !above)
+            if (armed && env[b] > threshold * max)
             {
-                // Refine to the first sample of the block that passes a tenth of the block's level.
-                int i = b * w;
-                while (i < (b + 1) * w && Math.Abs(x[i]) < env[b] * 0.1) i++;
+                int i = Math.Max(0, (b - 2) * w);
+                while (i < (b + 1) * w && Math.Abs(x[i]) < 0.02 * peak) i++;
                 onsets.Add(i);
+                armed = false;
+                quiet = 0;
             }
-            above = env[b] > threshold * 0.5 * max && (now || above);
+            else if (!armed)
+            {
+                quiet = env[b] < threshold * 0.5 * max ? quiet + 1 : 0;
+                if (quiet >= 5) armed = true;
+            }
         }
         return onsets;
     }
