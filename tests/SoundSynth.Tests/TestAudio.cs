@@ -18,7 +18,7 @@ internal static class TestAudio
     public static double PitchByAutocorrelation(float[] x)
     {
         int minLag = (int)(Rate / 2000), maxLag = (int)(Rate / 30);
-        int n = Math.Min(x.Length - maxLag, 8192);
+        int n = Math.Min(x.Length - maxLag - 2, 8192);
         double Corr(int lag)
         {
             double s = 0;
