@@ -86,8 +86,9 @@ public sealed class PackWriter : IDisposable
             AssetKind.AudioClip => "sounds/",
             _ => "text/",
         } + name + extension;
+        // PNGs are compressed already and WAVs barely shrink; storing both keeps start-up loading fast.
         var z = _zip.CreateEntry(entry, kind == AssetKind.Sprite || kind == AssetKind.AudioClip
-            ? CompressionLevel.Fastest : CompressionLevel.Optimal);
+            ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
         using (var s = z.Open()) s.Write(bytes);
         _entries.Add(new PackEntry(name, kind, entry, pixelsPerUnit));
     }
