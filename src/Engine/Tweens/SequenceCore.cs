@@ -246,11 +246,18 @@ internal sealed class SequenceCore : TweenCore
             {
                 var t = item.Tween!;
                 if (!t.Alive) continue;
-                double q = to - item.Start;
-                t.MoveTo(q > 0 ? q : 0, play);
+                t.MoveTo(ChildTime(to, item.Start), play);
             }
             if (!Alive) return;
         }
+    }
+
+    /// <summary>A child's own time at sequence position <paramref name="pos"/>; within the
+    /// tolerance of its start it is exactly its start.</summary>
+    private static double ChildTime(double pos, double start)
+    {
+        double q = pos - start;
+        return q > Epsilon ? q : 0;
     }
 
     private void Backward(double from, double to, bool play)
@@ -270,8 +277,7 @@ internal sealed class SequenceCore : TweenCore
                 var t = item.Tween!;
                 if (!t.Alive) continue;
                 if (!t.Started && t.Time <= 0) continue; // never reached: nothing to undo
-                double q = to - item.Start;
-                t.MoveTo(q > 0 ? q : 0, play);
+                t.MoveTo(ChildTime(to, item.Start), play);
             }
             if (!Alive) return;
         }

@@ -97,7 +97,7 @@ internal abstract class TweenCore
     {
         if (time >= TimelineLength) return FullDuration;
         double x = time - Delay;
-        return x > 0 ? x : 0;
+        return x > Epsilon ? x : 0; // just past the delay counts as its end
     }
 
     /// <summary>Maps loop time to the pass it falls in and the time inside that pass. A time on a
@@ -111,7 +111,7 @@ internal abstract class TweenCore
         double p = Math.Floor(x / d);
         local = x - p * d;
         if (local >= d - Epsilon) { p += 1; local = 0; }
-        else if (local < 0) local = 0;
+        else if (local < Epsilon) local = 0;
         if (loops > 0 && p >= loops) { pass = loops - 1; local = d; return; }
         pass = p >= int.MaxValue ? int.MaxValue : (int)p;
     }
