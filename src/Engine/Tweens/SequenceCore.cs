@@ -154,7 +154,7 @@ internal sealed class SequenceCore : TweenCore
         if (d <= 0) return 0;
         bool back = Backwards(pass);
         if (Ease == Ease.Linear) return back ? d - local : local;
-        double f = local / d;
+        double f = local * InverseDuration;
         double p = d * EaseCurves.Evaluate(Ease, (float)(back ? 1.0 - f : f));
         return p < 0 ? 0 : p > d ? d : p;
     }

@@ -61,6 +61,19 @@ internal abstract class TweenCore
     /// <summary>Delay plus all passes.</summary>
     internal double TimelineLength;
 
+    /// <summary>1 / <see cref="Duration"/> (0 for a zero-length tween), so frames need no division.</summary>
+    internal double InverseDuration;
+
+    /// <summary>
+    /// Between these playhead times a tween can neither start, end a loop nor complete,
+    /// so a frame there is just <see cref="Steady"/>. Only single-pass property tweens have such a
+    /// window; for the others it is empty and every frame takes <see cref="MoveTo"/>.
+    /// </summary>
+    internal double SteadyFrom = double.PositiveInfinity, SteadyTo = double.NegativeInfinity;
+
+    /// <summary>Whether this kind of tween renders through <see cref="Steady"/>.</summary>
+    protected virtual bool HasSteadyPath => false;
+
     /// <summary>Loop count actually played: a zero-length tween plays once, −1 means endless.</summary>
     internal int EffectiveLoops => Duration <= 0 || Loops == 0 ? 1 : Loops;
 
@@ -69,6 +82,23 @@ internal abstract class TweenCore
         int loops = EffectiveLoops;
         FullDuration = loops < 0 ? double.PositiveInfinity : Duration * loops;
         TimelineLength = Delay + FullDuration;
+        InverseDuration = Duration > 0 ? 1.0 / Duration : 0;
+        UpdateSteadyWindow();
+    }
+
+    private void UpdateSteadyWindow()
+    {
+        // Empty until the tween has started, so the frame loop needs no separate check for it.
+        if (Started && HasSteadyPath && EffectiveLoops == 1 && Duration > 2 * Epsilon)
+        {
+            SteadyFrom = Delay + Epsilon;
+            SteadyTo = TimelineLength - Epsilon;
+        }
+        else
+        {
+            SteadyFrom = double.PositiveInfinity;
+            SteadyTo = double.NegativeInfinity;
+        }
     }
 
     /// <summary>Time played inside the loops (the delay excluded).</summary>
@@ -85,6 +115,10 @@ internal abstract class TweenCore
     /// false for jumps; <paramref name="entering"/> is true the first time after the start.
     /// </summary>
     internal abstract void RenderInner(double from, double to, bool play, bool entering);
+
+    /// <summary>Renders playback at loop time <paramref name="inner"/>, strictly inside the single
+    /// pass (see <see cref="SteadyFrom"/>), and runs OnUpdate.</summary>
+    internal virtual void Steady(double inner) { }
 
     /// <summary>After a rewind: the next playback starts a fresh first pass.</summary>
     internal virtual void ResetPlayhead() { }
@@ -108,7 +142,8 @@ internal abstract class TweenCore
         if (d <= 0) { pass = 0; local = 0; return; }
         int loops = EffectiveLoops;
         if (x >= FullDuration) { pass = loops - 1; local = d; return; }
-        double p = Math.Floor(x / d);
+        if (loops == 1) { pass = 0; local = x; return; }
+        double p = Math.Floor(x * InverseDuration);
         local = x - p * d;
         if (local >= d - Epsilon) { p += 1; local = 0; }
         else if (local < Epsilon) local = 0;
@@ -131,6 +166,7 @@ internal abstract class TweenCore
         {
             if (time < Delay - Epsilon) { Time = time; return false; }
             Started = true;
+            UpdateSteadyWindow();
             Time = time;
             CaptureStart();
             Invoke(OnStart);

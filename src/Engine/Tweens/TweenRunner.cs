@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Mathx;
 using Engine.Scene;
@@ -51,22 +52,47 @@ public sealed class TweenRunner : IFrameSystem
     {
         var clock = world.Clock;
         double game = clock.DeltaTime, real = clock.RealDeltaTime;
-        int count = _active.Count; // tweens made during this step wait for the next frame
-        for (int i = 0; i < count; i++)
+        // Tweens made during this step are appended after the span and wait for the next frame;
+        // nothing else changes the list until the compaction below.
+        var active = CollectionsMarshal.AsSpan(_active);
+        _stepIndex = 0;
+        while (_stepIndex < active.Length)
         {
-            var t = _active[i];
-            if (!t.Alive || t.Parent != null || !t.Playing || t.IsComplete) continue;
+            // The guard sits outside the loop so the loop itself keeps its values in registers.
             try
             {
-                t.Advance(t.IgnoreTimeScale ? real : game);
+                AdvanceFrom(active, game, real);
             }
             catch (Exception e)
             {
+                var t = active[_stepIndex++];
                 World.Log.Error($"{t.Kind} on {t.Target ?? "no target"} failed and was killed: {e}");
                 Kill(t, complete: false);
             }
         }
         if (_dirty) Compact();
+    }
+
+    /// <summary>Index of the tween being advanced, so a failure can be pinned on it.</summary>
+    private int _stepIndex;
+
+    private void AdvanceFrom(Span<TweenCore> active, double game, double real)
+    {
+        for (int i = _stepIndex; i < active.Length; i++)
+        {
+            _stepIndex = i;
+            var t = active[i];
+            if (!t.Alive || t.Parent != null || !t.Playing || t.IsComplete) continue;
+            double delta = t.IgnoreTimeScale ? real : game;
+            double time = t.Time + delta;
+            if (time > t.SteadyFrom && time < t.SteadyTo)
+            {
+                t.Time = time;
+                t.Steady(time - t.Delay);
+            }
+            else t.Advance(delta);
+        }
+        _stepIndex = active.Length;
     }
 
     // ------------------------------------------------------------ making tweens

@@ -11,6 +11,9 @@ internal interface IValueOps<T> where T : struct
 {
     /// <summary>Interpolates; returns exactly <paramref name="a"/> at 0 and <paramref name="b"/> at 1.</summary>
     static abstract T Lerp(T a, T b, float t);
+
+    /// <summary>Interpolates without the exact-end checks, for progress strictly inside (0, 1).</summary>
+    static abstract T LerpInside(T a, T b, float t);
     static abstract T Add(T a, T b);
     static abstract T Subtract(T a, T b);
     static abstract T Scale(T a, float k);
@@ -26,6 +29,7 @@ internal interface IValueOps<T> where T : struct
 internal struct FloatOps : IValueOps<float>
 {
     public static float Lerp(float a, float b, float t) => t == 1f ? b : t == 0f ? a : a + (b - a) * t;
+    public static float LerpInside(float a, float b, float t) => a + (b - a) * t;
     public static float Add(float a, float b) => a + b;
     public static float Subtract(float a, float b) => a - b;
     public static float Scale(float a, float k) => a * k;
@@ -39,6 +43,7 @@ internal struct FloatOps : IValueOps<float>
 internal struct Vector2Ops : IValueOps<Vector2>
 {
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => t == 1f ? b : t == 0f ? a : a + (b - a) * t;
+    public static Vector2 LerpInside(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
     public static Vector2 Add(Vector2 a, Vector2 b) => a + b;
     public static Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
     public static Vector2 Scale(Vector2 a, float k) => a * k;
@@ -52,6 +57,7 @@ internal struct Vector2Ops : IValueOps<Vector2>
 internal struct Vector3Ops : IValueOps<Vector3>
 {
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => t == 1f ? b : t == 0f ? a : a + (b - a) * t;
+    public static Vector3 LerpInside(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
     public static Vector3 Add(Vector3 a, Vector3 b) => a + b;
     public static Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
     public static Vector3 Scale(Vector3 a, float k) => a * k;
@@ -66,6 +72,7 @@ internal struct Vector3Ops : IValueOps<Vector3>
 internal struct ColorOps : IValueOps<Color>
 {
     public static Color Lerp(Color a, Color b, float t) => t == 1f ? b : t == 0f ? a : Color.Lerp(a, b, t);
+    public static Color LerpInside(Color a, Color b, float t) => Color.Lerp(a, b, t);
     public static Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
     public static Color Subtract(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
     public static Color Scale(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);

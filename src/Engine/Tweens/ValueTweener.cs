@@ -41,6 +41,15 @@ internal abstract class ValueTweener<T, TOps> : TweenerCore
         Write(v);
     }
 
+    internal sealed override void Steady(double inner)
+    {
+        float f = (float)(inner * InverseDuration);
+        T v = TOps.LerpInside(_start, _end, Ease == Ease.Linear ? f : EaseCurves.Evaluate(Ease, f));
+        if (Snapping) v = TOps.Round(v);
+        Write(v);
+        if (OnUpdate != null) Invoke(OnUpdate);
+    }
+
     private void BecomeFrom(T from)
     {
         EnsureNotStarted();
