@@ -154,7 +154,8 @@ internal abstract class TweenCore
     /// <summary>
     /// Moves the playhead to <paramref name="time"/> on the tween's own timeline (clamped).
     /// Starts the tween when the delay is over (capturing its start values and firing OnStart).
-    /// Returns true when this move completed it; OnComplete runs here only during playback.
+    /// Returns true when this move completed it; OnComplete runs here only during playback (and
+    /// may restart or kill the tween, so callers check again before auto-killing).
     /// </summary>
     internal bool MoveTo(double time, bool play)
     {
@@ -197,7 +198,7 @@ internal abstract class TweenCore
     /// <summary>One frame of playback for a top-level tween.</summary>
     internal void Advance(double delta)
     {
-        if (MoveTo(Time + delta, play: true) && Alive && AutoKill) Runner.Kill(this, complete: false);
+        if (MoveTo(Time + delta, play: true) && Alive && AutoKill && IsComplete) Runner.Kill(this, complete: false);
     }
 
     // ------------------------------------------------------------ control (top-level tweens)
@@ -241,11 +242,14 @@ internal abstract class TweenCore
             _endlessCut = true;
             RecomputeLength();
         }
-        bool firedByPlay = MoveTo(TimelineLength, withCallbacks) && withCallbacks;
+        bool completedNow = MoveTo(TimelineLength, withCallbacks);
         if (!Alive) return;
-        IsComplete = true;
-        if (!firedByPlay) Invoke(OnComplete);
-        if (Alive && AutoKill) Runner.Kill(this, complete: false);
+        if (!(completedNow && withCallbacks)) // otherwise OnComplete already ran during the move
+        {
+            IsComplete = true;
+            Invoke(OnComplete);
+        }
+        if (Alive && AutoKill && IsComplete) Runner.Kill(this, complete: false);
     }
 
     internal void Goto(double loopTime, bool andPlay)
@@ -255,7 +259,7 @@ internal abstract class TweenCore
         bool done = MoveTo(Delay + Math.Min(loopTime, FullDuration), play: false);
         if (!Alive) return;
         if (andPlay) Playing = true;
-        if (done && AutoKill) Runner.Kill(this, complete: false);
+        if (done && AutoKill && IsComplete) Runner.Kill(this, complete: false);
     }
 
     // ------------------------------------------------------------ "from" tweens

@@ -178,7 +178,7 @@ public sealed class TweenRunner : IFrameSystem
             _ => null,
         };
         if (owner == null) return false;
-        if (mode == Match.NodeAndComponents) return owner == node && (target == (object)node || target is Component);
+        if (mode == Match.NodeAndComponents) return owner == node;
         return owner == node || owner.IsDescendantOf(node);
     }
 

@@ -130,6 +130,31 @@ public class ControlTests
         Assert.Equal(1, completes);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tween_restarted_from_its_own_on_complete_is_not_auto_killed(bool byComplete)
+    {
+        var f = new TweenFixture();
+        var n = f.Node();
+        int completes = 0;
+        Tween t = default;
+        t = n.TweenLocalMoveX(10, 0.5f).SetEase(Ease.Linear).OnComplete(() => { if (++completes < 3) t.Restart(); });
+        if (byComplete)
+        {
+            t.Complete(); // ends, and its OnComplete starts it over at once
+            Assert.Equal(1, completes);
+            Assert.Equal(0, n.LocalPosition.X);
+            Assert.True(t.IsPlaying);
+        }
+        f.Frames(30); // ends again and restarts
+        Assert.True(t.IsActive);
+        Assert.Equal(0, n.LocalPosition.X);
+        f.Frames(60);
+        Assert.Equal(3, completes);
+        Assert.False(t.IsActive);
+    }
+
     [Fact]
     public void Completing_a_kept_tween_leaves_it_finished_and_restartable()
     {
@@ -203,6 +228,22 @@ public class ControlTests
         f.Frames(30);
         Assert.Equal(new[] { "b" }, log);
         Assert.False(s.IsActive);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Goto_the_end_finishes_the_tween_without_on_complete_and_auto_kill_applies(bool autoKill)
+    {
+        var f = new TweenFixture();
+        var n = f.Node();
+        int completes = 0;
+        var t = n.TweenLocalMoveX(10, 1f).SetAutoKill(autoKill).OnComplete(() => completes++);
+        t.Goto(5f);
+        Assert.Equal(10, n.LocalPosition.X);
+        Assert.Equal(0, completes);
+        Assert.Equal(!autoKill, t.IsActive);
+        Assert.Equal(!autoKill, t.IsComplete);
     }
 
     [Fact]

@@ -148,6 +148,26 @@ public class SequenceTests
         Assert.False(seq.IsActive);
     }
 
+    [Theory]
+    // seconds, expected x, expected y: x goes 0→10 in the first second, y 0→4 in the second
+    [InlineData(0.5f, 5f, 0f)]
+    [InlineData(1.5f, 10f, 2f)]
+    [InlineData(2.5f, 5f, 0f)]   // second pass: both back at their captured starts, then x again
+    [InlineData(3.5f, 10f, 2f)]
+    [InlineData(4f, 10f, 4f)]
+    public void Restart_loops_of_a_sequence_replay_its_children_from_their_captured_starts(float seconds, float x, float y)
+    {
+        var f = new TweenFixture();
+        var n = f.Node();
+        f.World.Sequence()
+            .Append(n.TweenLocalMoveX(10, 1f).SetEase(Ease.Linear))
+            .Append(n.TweenLocalMoveY(4, 1f).SetEase(Ease.Linear))
+            .SetLoops(2);
+        f.Frames(FramesFor(seconds));
+        Approx.Equal(x, n.LocalPosition.X, 1e-3f);
+        Approx.Equal(y, n.LocalPosition.Y, 1e-3f);
+    }
+
     [Fact]
     public void Ping_pong_loops_play_back_in_reverse_without_repeating_the_turning_point()
     {
