@@ -17,6 +17,7 @@ public sealed class TestPacks
 
     public TestPacks Add(AssetBundleNames pack, string name, AssetKind kind, string ext, byte[] bytes)
     {
+        _assets[pack].RemoveAll(a => a.Name == name && a.Kind == kind); // a later definition wins
         _assets[pack].Add((name, kind, ext, bytes));
         return this;
     }

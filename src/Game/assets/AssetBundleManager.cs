@@ -29,6 +29,9 @@ public sealed class AssetBundleManager : ManagerComponent<AssetBundleManager>
     public readonly Dictionary<AssetBundleNames, LoadedAssetBundle> m_LoadedAssetBundles = new();
     public readonly Dictionary<AssetBundleNames, PackRequest> m_AssetBundleRequests = new();
 
+    /// <summary>More assemblies whose components templates may name (tests add their own).</summary>
+    internal static readonly List<System.Reflection.Assembly> ExtraComponentAssemblies = new();
+
     private AssetPackLoader? _loader;
     private readonly List<AssetBundleNames> _done = new();
 
@@ -46,6 +49,7 @@ public sealed class AssetBundleManager : ManagerComponent<AssetBundleManager>
         m_LoadingAssetPath = Path.Combine(GamePlatform.Paths.ContentPath, AssetBundlesFodlerName, PlatformFolder) + "/";
         var textures = World.Services.Get<ITextureFactory>() ?? MemoryTextureFactory.Shared;
         var registry = new ComponentRegistry(typeof(Engine.Scene.Node).Assembly, typeof(AssetBundleManager).Assembly);
+        foreach (var extra in ExtraComponentAssemblies) registry.RegisterAssembly(extra);
         _loader = new AssetPackLoader(m_LoadingAssetPath, World.Log, textures, registry, PlatformFolder);
         var result = _loader.ReadManifest();
         m_AssetBundleManifest = result.Manifest;
