@@ -72,16 +72,24 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 
     private bool RunsFixedFrames => _options.Frames != null;
 
+    private const double BootWaitLimitSeconds = 60;
+
     /// <summary>The game itself, or the one scene asked for with --scene.</summary>
     private void DefaultScene(World world, DesktopServices services)
     {
-        if (_options.Scene == "sandbox") SandboxScene.Build(world, services.Textures);
-        else if (_options.Scene != null && !SceneViewer.Show(world, _options.Scene))
+        if (_options.Scene == null)
+        {
+            GameBootstrap.Boot(world);
+        }
+        else if (_options.Scene == "sandbox")
+        {
+            SandboxScene.Build(world, services.Textures);
+        }
+        else if (!SceneViewer.Show(world, _options.Scene))
         {
             ExitCode = 2;
             Exit();
         }
-        else GameBootstrap.Boot(world);
     }
 
     protected override void Initialize()
@@ -139,12 +147,14 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         if (_options.Debug && _framesRun < 3)
             _log.Info($"frame {_framesRun}: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}, viewport {GraphicsDevice.Viewport.Width}x{GraphicsDevice.Viewport.Height}, full screen {_graphics.IsFullScreen}");
         _input.Sample(_services.Pointer, Window, pp.BackBufferWidth, pp.BackBufferHeight, IsActive || RunsFixedFrames);
-        if (RunsFixedFrames && _framesRun + 1 == _options.Frames && _options.ScreenshotPath != null)
+        // Fixed-frame runs count from the end of the boot (bounded, in case it never ends).
+        bool counting = !RunsFixedFrames || GameBootstrap.IsSettled(_world) || now > BootWaitLimitSeconds;
+        if (counting && RunsFixedFrames && _framesRun + 1 == _options.Frames && _options.ScreenshotPath != null)
             _services.Device.CaptureScreen(_options.ScreenshotPath);
         _services.Shaker.Update(delta);
         _renderer.ScreenOffset = _services.Shaker.Offset;
         _world.Step(_framesRun == 0 ? 0f : delta);
-        _framesRun++;
+        if (counting) _framesRun++;
         if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
         base.Draw(gameTime);
         if (RunsFixedFrames && _framesRun >= _options.Frames) Exit();

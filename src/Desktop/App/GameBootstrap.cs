@@ -16,6 +16,11 @@ public static class GameBootstrap
         world.CreateNode("GameManager").AddComponent<GameManager>();
     }
 
+    /// <summary>True unless the game is still loading its packs in this world; a run of fixed frames
+    /// (screenshots, tests) starts counting only then, so its pictures show the game, not the wait.</summary>
+    public static bool IsSettled(World world) =>
+        GameManager.Instance is not { } gm || gm.Node.World != world || gm.IsInitialised || gm.StartError != null;
+
     /// <summary>Why the game could not start in this world, or null.</summary>
     public static string? StartError(World world) =>
         GameManager.Instance is { } gm && gm.Node.World == world ? gm.StartError : null;
