@@ -5,17 +5,30 @@ using PackBuilder.Templates;
 namespace PackBuilder;
 
 /// <summary>
-/// Command line: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force].
+/// Command line: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force],
+/// or PackBuilder --render-svg IN.svg OUT.png to look at one sprite.
 /// Exit code 0 when the packs are up to date, 1 when the content has errors (each printed as
 /// "file:line: message"), 2 for a bad command line.
 /// </summary>
 public static class BuilderCli
 {
-    public const string Usage = "usage: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force]";
+    public const string Usage = "usage: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force]\n"
+        + "       PackBuilder --render-svg IN.svg OUT.png";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors,
         ITemplateValidator? templateValidator = null, ISoundSource? soundSource = null)
     {
+        if (args.Length > 0 && args[0] == RenderSvgCommand.Flag)
+        {
+            if (args.Length != 3)
+            {
+                errors.WriteLine($"{RenderSvgCommand.Flag} takes exactly an SVG file and a PNG file");
+                errors.WriteLine(Usage);
+                return 2;
+            }
+            return RenderSvgCommand.Run(args[1], args[2], output, errors);
+        }
+
         string? content = null, outDir = null, platform = null;
         bool force = false;
         for (int i = 0; i < args.Length; i++)
