@@ -1,0 +1,46 @@
+using System.Text;
+using Desktop.Text;
+
+namespace Desktop.Tests.Unit;
+
+/// <summary>Every character of every text the game can show is drawn by some font of the chain.</summary>
+public class LanguageTableCoverageTests : IClassFixture<FontFixture>
+{
+    private readonly FontChain _chain;
+
+    public LanguageTableCoverageTests(FontFixture fonts) => _chain = fonts.Chain;
+
+    private static string LanguageTable()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "content", "gamedatas", "Language.tsv");
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("content/gamedatas/Language.tsv not found above the test folder");
+    }
+
+    [Fact]
+    public void The_font_chain_covers_every_character_of_the_language_table()
+    {
+        var missing = new StringBuilder();
+        int cells = 0;
+        foreach (var line in File.ReadLines(LanguageTable()).Skip(1))
+        {
+            var columns = line.Split('\t');
+            for (int c = 1; c < columns.Length; c++)
+            {
+                cells++;
+                var text = Engine.Text.RichText.Strip(columns[c].Replace("\\n", "\n"));
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    if (rune.Value is '\n' or ' ') continue;
+                    if (!_chain.Covers(rune.Value))
+                        missing.AppendLine($"{columns[0]} column {c}: '{rune}' (U+{rune.Value:X4})");
+                }
+            }
+        }
+        Assert.True(cells > 0, "the language table is empty");
+        Assert.True(missing.Length == 0, "characters no font draws:\n" + missing);
+    }
+}
