@@ -155,9 +155,23 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         _renderer.ScreenOffset = _services.Shaker.Offset;
         _world.Step(_framesRun == 0 ? 0f : delta);
         if (counting) _framesRun++;
+        ReportBootOnce();
         if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
         base.Draw(gameTime);
         if (RunsFixedFrames && _framesRun >= _options.Frames) Exit();
+    }
+
+    private bool _bootReported;
+
+    /// <summary>With BRAINTWIST_BOOT_TIMING set, prints when the first frame after the game's
+    /// start-up was drawn, counted from the process start (the boot benchmark reads it).</summary>
+    private void ReportBootOnce()
+    {
+        if (_bootReported || Environment.GetEnvironmentVariable("BRAINTWIST_BOOT_TIMING") == null) return;
+        if (Game.Core.GameManager.Instance is not { IsInitialised: true } gm) return;
+        _bootReported = true;
+        var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.Error.WriteLine($"boot-timing first-frame-ms={sinceStart.TotalMilliseconds:0} packs-ms={gm.PacksLoadedSeconds * 1000:0} init-ms={gm.InitDoneSeconds * 1000:0}");
     }
 
     private void CountFps(double now)

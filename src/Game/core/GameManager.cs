@@ -15,6 +15,13 @@ public sealed partial class GameManager : Component
 {
     public static GameManager? Instance { get; private set; }
 
+    /// <summary>Real seconds from the boot node's creation to the last pack loaded, and to the end of
+    /// <see cref="Init"/> (reported by hosts and the boot benchmark).</summary>
+    public double PacksLoadedSeconds { get; private set; }
+    public double InitDoneSeconds { get; private set; }
+
+    private System.Diagnostics.Stopwatch? _bootClock;
+
     /// <summary>Boot state: false while the packs load, true once <see cref="Init"/> has run.</summary>
     public bool IsInitialised { get; private set; }
 
@@ -31,6 +38,7 @@ public sealed partial class GameManager : Component
     {
         Instance = this;
         if (!BootOnCreate) return;
+        _bootClock = System.Diagnostics.Stopwatch.StartNew();
         World.Clock.RunInBackground = true;
         World.Clock.TargetFrameRate = 60;
         var packs = AssetBundleManager.Instance;
@@ -56,6 +64,7 @@ public sealed partial class GameManager : Component
     {
         if (IsInitialised) return;
         IsInitialised = true;
+        PacksLoadedSeconds = _bootClock?.Elapsed.TotalSeconds ?? 0;
         InitUIRoot();
         GameDataManager.Init();
         LanguageManager.Instance.Init();
@@ -65,6 +74,8 @@ public sealed partial class GameManager : Component
         OpenMainScreen();
         PlayMainMusic();
         RecordFirstStart();
+        InitDoneSeconds = _bootClock?.Elapsed.TotalSeconds ?? 0;
+        World.Log.Info($"game started: packs loaded after {PacksLoadedSeconds * 1000:0} ms, start-up done after {InitDoneSeconds * 1000:0} ms");
         Booted?.Invoke(this);
     }
 
