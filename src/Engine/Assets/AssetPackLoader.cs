@@ -149,7 +149,11 @@ public sealed class AssetPackLoader
             request.State = PackState.Failed;
             _log.Error($"Asset pack '{request.Name}' failed to load: {error}");
         }
-        else request.State = PackState.Loaded;
+        else
+        {
+            request.State = PackState.Loaded;
+            _log.Info($"Asset pack '{request.Name}' loaded: read and decoded in {request.Work.Result.ReadMilliseconds:0} ms in the background");
+        }
         _loaded[request.Name] = pack;
         _loadOrder.Add(pack);
     }

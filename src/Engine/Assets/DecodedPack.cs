@@ -13,6 +13,7 @@ namespace Engine.Assets;
 internal sealed class DecodedPack
 {
     public string? Error;
+    public double ReadMilliseconds;
     public readonly List<(PackEntry Entry, PixelData Pixels)> Pictures = new();
     public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     public readonly Dictionary<string, (string Text, string FileName)> Templates = new(StringComparer.Ordinal);
@@ -23,10 +24,12 @@ internal sealed class DecodedPack
     public static DecodedPack Read(string path, ManifestPack? expected, bool haveManifest)
     {
         var pack = new DecodedPack();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if (!haveManifest) throw new PackException($"'{path}' cannot be checked: the asset manifest is missing or damaged");
             pack.Fill(path, expected);
+            pack.ReadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         catch (Exception e)
         {
@@ -67,29 +70,43 @@ internal sealed class DecodedPack
         }
         if (index?.Entries == null) throw new PackException($"'{path}' has an empty {PackFormat.IndexEntry}");
 
-        foreach (var entry in index.Entries)
+        // The archive is read in order (it is not thread-safe); decoding, mostly PNGs, runs on all cores.
+        var entries = index.Entries;
+        var raw = new byte[entries.Count][];
+        for (int i = 0; i < entries.Count; i++)
         {
+            var entry = entries[i];
             var zipEntry = zip.GetEntry(entry.Entry)
                            ?? throw new PackException($"'{path}' lacks '{entry.Entry}' listed in its index");
-            byte[] data;
             try
             {
                 using var s = zipEntry.Open();
                 using var ms = new MemoryStream((int)Math.Min(zipEntry.Length, int.MaxValue));
                 s.CopyTo(ms);
-                data = ms.ToArray();
+                raw[i] = ms.ToArray();
             }
             catch (InvalidDataException e)
             {
                 throw new PackException($"'{path}' is damaged at '{entry.Entry}': {e.Message}");
             }
-            try
+        }
+        var decoded = new object?[entries.Count];
+        var failures = new string?[entries.Count];
+        Parallel.For(0, entries.Count, i =>
+        {
+            try { decoded[i] = Decode(entries[i], raw[i]); }
+            catch (Exception e) { failures[i] = $"'{path}': '{entries[i].Entry}' could not be decoded: {e.Message}"; }
+        });
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (failures[i] != null) throw new PackException(failures[i]!);
+            var entry = entries[i];
+            switch (decoded[i])
             {
-                Decode(entry, data);
-            }
-            catch (Exception e) when (e is not PackException)
-            {
-                throw new PackException($"'{path}': '{entry.Entry}' could not be decoded: {e.Message}");
+                case PixelData pixels: Pictures.Add((entry, pixels)); break;
+                case AudioClip clip: Clips[entry.Name] = clip; break;
+                case TextAsset text: Texts[entry.Name] = text; break;
+                case string template: Templates[entry.Name] = (template, Path.GetFileName(entry.Entry)); break;
             }
         }
     }
@@ -106,25 +123,21 @@ internal sealed class DecodedPack
         }
     }
 
-    private void Decode(PackEntry entry, byte[] data)
+    private static object Decode(PackEntry entry, byte[] data)
     {
         switch (entry.Kind)
         {
             case AssetKind.Sprite:
             {
                 var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-                Pictures.Add((entry, new PixelData(image.Width, image.Height, image.Data)));
-                break;
+                return new PixelData(image.Width, image.Height, image.Data);
             }
             case AssetKind.AudioClip:
-                Clips[entry.Name] = WavCodec.Decode(entry.Name, data);
-                break;
+                return WavCodec.Decode(entry.Name, data);
             case AssetKind.Template:
-                Templates[entry.Name] = (StripBom(data), Path.GetFileName(entry.Entry));
-                break;
+                return StripBom(data);
             default:
-                Texts[entry.Name] = new TextAsset(entry.Name, data);
-                break;
+                return new TextAsset(entry.Name, data);
         }
     }
 
