@@ -102,4 +102,18 @@ public class BootTests
         Assert.Equal("this is not a save file", File.ReadAllText(g.SavePath + ".damaged"));
         Assert.Contains("\"L3H4\"", SaveJson(g));
     }
+
+    [Fact]
+    public void The_boot_ends_by_playing_the_main_music_in_a_loop()
+    {
+        var packs = Packs().Add(Game.Assets.AssetBundleNames.sounds, "bgm_main", Engine.Assets.AssetKind.AudioClip, ".wav",
+            Engine.Audio.WavCodec.Encode(new short[44100], 44100, 1));
+        using var g = new GameWorld(withBootNode: false, packs: packs);
+        var audio = new Engine.Audio.RecordingAudioBackend(g.World);
+        g.World.Services.Set<Engine.Audio.IAudioBackend>(audio);
+        Boot(g);
+        var play = Assert.Single(audio.PlaysOf("bgm_main"));
+        Assert.True(play.Loop);
+        Assert.Equal(1f, play.Volume);
+    }
 }
