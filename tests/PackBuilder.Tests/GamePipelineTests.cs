@@ -121,3 +121,34 @@ public sealed class GamePipelineTests : IDisposable
         Assert.Contains(message, error.Format("content"));
     }
 }
+
+public sealed class RenderSoundCliTests
+{
+    [Fact]
+    public void Renders_one_clip_as_the_build_does_and_prints_its_measures()
+    {
+        var wav = Path.Combine(Path.GetTempPath(), $"render-sound-{Guid.NewGuid():N}.wav");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        try
+        {
+            int code = BuilderCli.Run(new[] { "--render-sound", "effect_uiclick", wav, "--content", RepoPaths.Content }, output, errors);
+            Assert.True(code == 0, errors.ToString() + output);
+            var clip = Engine.Audio.WavCodec.Decode("x", File.ReadAllBytes(wav));
+            Assert.InRange(clip.Length, 0.01f, 0.5f);
+            Assert.Contains("peak", output.ToString());
+        }
+        finally { if (File.Exists(wav)) File.Delete(wav); }
+    }
+
+    [Theory]
+    [InlineData(1, "--render-sound", "no_such_clip", "x.wav")]
+    [InlineData(2, "--render-sound", "effect_uiclick")]
+    public void Unknown_clips_and_bad_arguments_fail(int expected, params string[] args)
+    {
+        var errors = new StringWriter();
+        var withContent = args.Length == 3 ? args.Concat(new[] { "--content", RepoPaths.Content }).ToArray() : args;
+        Assert.Equal(expected, BuilderCli.Run(withContent, new StringWriter(), errors));
+        Assert.NotEmpty(errors.ToString());
+    }
+}

@@ -6,14 +6,16 @@ namespace PackBuilder;
 
 /// <summary>
 /// Command line: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force],
-/// or PackBuilder --render-svg IN.svg OUT.png to look at one sprite.
+/// or PackBuilder --render-svg IN.svg OUT.png to look at one sprite,
+/// or PackBuilder --render-sound NAME OUT.wav [--content DIR] to listen to and measure one clip.
 /// Exit code 0 when the packs are up to date, 1 when the content has errors (each printed as
 /// "file:line: message"), 2 for a bad command line.
 /// </summary>
 public static class BuilderCli
 {
     public const string Usage = "usage: PackBuilder --content DIR --out DIR [--platform Linux|Windows|OSX] [--force]\n"
-        + "       PackBuilder --render-svg IN.svg OUT.png";
+        + "       PackBuilder --render-svg IN.svg OUT.png\n"
+        + "       PackBuilder --render-sound NAME OUT.wav [--content DIR]";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors,
         ITemplateValidator? templateValidator = null, ISoundSource? soundSource = null)
@@ -27,6 +29,18 @@ public static class BuilderCli
                 return 2;
             }
             return RenderSvgCommand.Run(args[1], args[2], output, errors);
+        }
+
+        if (args.Length > 0 && args[0] == Sounds.RenderSoundCommand.Flag)
+        {
+            bool withContent = args.Length == 5 && args[3] == "--content";
+            if (args.Length != 3 && !withContent)
+            {
+                errors.WriteLine($"{Sounds.RenderSoundCommand.Flag} takes a clip name and a WAV file (and optionally --content DIR)");
+                errors.WriteLine(Usage);
+                return 2;
+            }
+            return Sounds.RenderSoundCommand.Run(args[1], args[2], withContent ? args[4] : "content", output, errors);
         }
 
         string? content = null, outDir = null, platform = null;
