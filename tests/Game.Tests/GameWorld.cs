@@ -60,6 +60,9 @@ public sealed class GameWorld : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>Screen captures the game asked the device for, in order.</summary>
+    public IReadOnlyList<string> Captures => _device.Captures;
     public List<LogLine> Lines { get; } = new();
     public string DataFolder => _paths.PersistentDataPath;
     public string SavePath => Path.Combine(DataFolder, AppConst.GameGlobalFile);

@@ -10,10 +10,21 @@ public static class GameBootstrap
     /// <summary>Exit code of a run whose start could not go on (the packs are missing).</summary>
     public const int StartFailedExitCode = 3;
 
-    public static void Boot(World world)
+    public static void Boot(World world, bool debugOverlays = false)
     {
         GamePlatform.Bind(world);
+        if (debugOverlays) GameManager.Booted += AttachDebugOverlays;
         world.CreateNode("GameManager").AddComponent<GameManager>();
+    }
+
+    /// <summary>--debug: the log console, the frame counter and the shot button on the UI root.</summary>
+    private static void AttachDebugOverlays(GameManager gm)
+    {
+        GameManager.Booted -= AttachDebugOverlays;
+        var host = Game.UI.UIRoot.Instance?.Node ?? gm.Node;
+        host.AddComponent<Game.Debug.LogToScreen>();
+        host.AddComponent<Game.Debug.FPSCounter>();
+        host.AddComponent<Game.Debug.ScreenShot>();
     }
 
     /// <summary>True unless the game is still loading its packs in this world; a run of fixed frames

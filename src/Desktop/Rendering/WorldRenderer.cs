@@ -22,6 +22,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly TriangleBatch _batch;
     private readonly TextureResolver _textures;
     private readonly LabelDrawer _labels;
+    private readonly FontChain _fonts;
     private readonly ClipStack _clips;
     private readonly Logger _log;
     private readonly Mesh2D _mesh = new();
@@ -36,6 +37,7 @@ public sealed class WorldRenderer : IDisposable
         _batch = new TriangleBatch(device);
         _textures = new TextureResolver(device, log);
         _labels = new LabelDrawer(_batch, fonts, measurer);
+        _fonts = fonts;
         _clips = new ClipStack(_batch, _textures.White);
     }
 
@@ -60,6 +62,19 @@ public sealed class WorldRenderer : IDisposable
 
     public TextureResolver Textures => _textures;
 
+    private OverlayGui? _overlay;
+
+    /// <summary>Draws the developer overlays of the world above the scene, when there are any.</summary>
+    private void DrawOverlays(World world, int width, int height)
+    {
+        _overlay ??= new OverlayGui(_batch, _labels, _fonts, _textures.White);
+        _overlay.BeginFrame(width, height, OverlayPixelScale);
+        if (Engine.Overlay.OverlayPass.Run(world, _overlay) > 0) _batch.Flush();
+    }
+
+    /// <summary>Back-buffer pixels per window pixel, for mapping the mouse on high-DPI screens.</summary>
+    public float OverlayPixelScale { get; set; } = 1f;
+
     /// <summary>Shifts the whole picture by this many pixels (the screen shake that stands in for a
     /// phone's vibration).</summary>
     public System.Numerics.Vector2 ScreenOffset { get; set; }
@@ -83,6 +98,7 @@ public sealed class WorldRenderer : IDisposable
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) DrawNode(roots[i]);
         _batch.Flush();
+        DrawOverlays(world, width, height);
 
         LastDrawCalls = _batch.DrawCalls;
         LastTriangles = _batch.Triangles;
