@@ -13,6 +13,16 @@ public static class GameBootstrap
     public static void Boot(World world, bool debugOverlays = false)
     {
         GamePlatform.Bind(world);
+        // The ad networks have no desktop SDKs: our stand-ins serve a house ad and report as SDKs do.
+        world.Services.Set<IMobileAdsSdk>(new Desktop.Ads.HouseAdSdk(world));
+        world.Services.Set<IKestrelAds>(new Desktop.Ads.DesktopKestrelAds());
+        world.Services.Set<IHostBridge>(new Desktop.Ads.DesktopHostBridge(world.Log));
+        // Minimised or unfocused is "in the background": the game pauses on it.
+        if (world.Services.Get<AppLifecycle>() is { } lifecycle)
+        {
+            lifecycle.WentToBackground += () => Game.Ads.AdManager.Existing?.PauseGame(true);
+            lifecycle.CameBack += () => Game.Ads.AdManager.Existing?.PauseGame(false);
+        }
         if (debugOverlays) GameManager.Booted += AttachDebugOverlays;
         world.CreateNode("GameManager").AddComponent<GameManager>();
     }
