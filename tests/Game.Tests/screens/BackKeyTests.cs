@@ -28,6 +28,9 @@ public class BackKeyTests
         { new[] { WindowName.Window_Hint, WindowName.Window_Setting }, WindowName.Window_Setting, new[] { WindowName.Window_Hint } },
         { new[] { WindowName.Window_Setting, WindowName.Window_Achievement }, WindowName.Window_Achievement, new[] { WindowName.Window_Setting } },
         { new[] { WindowName.Window_Achievement, WindowName.Window_Setting }, WindowName.Window_Setting, new[] { WindowName.Window_Achievement } },
+        // a later window of a lower layer is still drawn behind
+        { new[] { WindowName.Window_Setting, WindowName.Window_Hint }, WindowName.Window_Setting, new[] { WindowName.Window_Hint } },
+        { new[] { WindowName.Window_Pause, WindowName.Window_Result }, WindowName.Window_Pause, new[] { WindowName.Window_Result } },
         // a window opened again comes to the front
         { new[] { WindowName.Window_Setting, WindowName.Window_Pause, WindowName.Window_Setting }, WindowName.Window_Setting, new[] { WindowName.Window_Pause } },
     };
