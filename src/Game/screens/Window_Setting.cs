@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Graphics;
 using Engine.Scene;
 using Game.Audio;
@@ -6,7 +5,6 @@ using Game.Core;
 using Game.Device;
 using Game.I18n;
 using Game.Save;
-using Game.Sched;
 using Game.UI;
 
 namespace Game.Screens;

@@ -53,7 +53,7 @@ public class PauseWindowTests
         f.Host.StepSeconds(0.2f);
         Assert.False(f.Host.WouldHit(next));
         f.Host.Tap(next); // lands on the pause window's shade
-        Assert.Empty(f.Main.Calls.Where(c => c.StartsWith("OpenLevel")));
+        Assert.DoesNotContain(f.Main.Calls, c => c.StartsWith("OpenLevel"));
 
         f.Tap(pause, "Root/Continue");
         Assert.True(f.IsOpen(WindowName.Window_Result));
