@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine.Graphics;
 using Engine.Scene;
 using Engine.Tweens;
@@ -71,6 +72,7 @@ public sealed class Window_Result : WindowBase
         if (m_SampleText == null || m_TextRoot == null)
         {
             World.Log.Error("Window_Result: the title sample text or row template is missing");
+            wave.Kill();
             return drop;
         }
 
@@ -78,7 +80,7 @@ public sealed class Window_Result : WindowBase
         row.Name = m_TextRoot.Name + "_" + _titleRows.Count;
         _titleRows.Add(row);
         m_SampleText.Text = txt;
-        row.Size = new System.Numerics.Vector2(m_SampleText.PreferredWidth, m_SampleText.PreferredHeight);
+        row.Size = new Vector2(m_SampleText.PreferredWidth, m_SampleText.PreferredHeight);
 
         var letters = SplitLetters(txt);
         var (d, h) = TitleTiming(AppConst.ResultTweenerTime, letters.Count);
@@ -90,8 +92,8 @@ public sealed class Window_Result : WindowBase
             var letter = letterNode.GetComponent<Label>()!;
             letter.Text = letters[i];
             float width = AdvanceOf(letter);
-            letterNode.Size = new System.Numerics.Vector2(width, letter.PreferredHeight);
-            letterNode.AnchoredPosition = new System.Numerics.Vector2(x, 0);
+            letterNode.Size = new Vector2(width, letter.PreferredHeight);
+            letterNode.AnchoredPosition = new Vector2(x, 0);
 
             drop.Insert(h * i, letterNode.TweenAnchorPosY(0, d).From(500f).SetEase(Ease.OutBack));
             wave.Insert(h * i, letterNode.TweenAnchorPosY(30, h).SetEase(Ease.Linear).SetLoops(2, LoopType.PingPong));
