@@ -19,5 +19,9 @@ public sealed partial class GameManager
         root.GetComponent<UIRoot>()?.Init();
     }
 
-    partial void InitWindows() => WindowManager.Instance.Init();
+    partial void InitWindows()
+    {
+        WindowManager.Instance.Init();
+        Game.Screens.BackKey.Instance.Init(); // the desktop's Esc key works from the first screen on
+    }
 }
