@@ -113,7 +113,7 @@ public class BackKeyTests
                 .Template("Window_Game", """
                     name: Window_Game
                     components:
-                      - type: FakeMainScreen
+                      - type: FakeResultMainScreen
                         IsLevelRunning: true
                     """)
                 .Template("Window_Setting", File.ReadAllText(Path.Combine(WindowsFixture.ContentFolder, "prefabs", "Window_Setting.yaml")))
@@ -125,7 +125,7 @@ public class BackKeyTests
             var gm = host.World.CreateNode("GameManager").AddComponent<GameManager>();
             Assert.True(host.RunUntil(() => gm.IsInitialised, 10f));
             Assert.NotNull(BackKey.Existing);
-            WindowManager.Instance.OpenWindow<FakeMainScreen>(WindowName.Window_Game);
+            WindowManager.Instance.OpenWindow<FakeResultMainScreen>(WindowName.Window_Game);
             host.PressBack();
             Assert.True(WindowManager.Instance.GetWindow<WindowBase>(WindowName.Window_Setting)?.Node.ActiveSelf);
         }

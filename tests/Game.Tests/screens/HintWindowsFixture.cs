@@ -25,7 +25,7 @@ public sealed class FakeHintLevel : Component, IHintLevel
 }
 
 /// <summary>Stands in for the main screen: the carousel index and the running level.</summary>
-public sealed class FakeMainScreen : WindowBase, IHintMainScreen
+public sealed class FakeHintMainScreen : WindowBase, IHintMainScreen
 {
     public int m_LevelIndex { get; set; }
     public IHintLevel? RunningLevel { get; set; }
@@ -45,7 +45,7 @@ public sealed class HintWindowsFixture : IDisposable
         name: Window_Game
         anchor: stretch
         components:
-          - type: FakeMainScreen
+          - type: FakeHintMainScreen
             m_Depth: Down
         """;
 
@@ -69,11 +69,11 @@ public sealed class HintWindowsFixture : IDisposable
                 WavCodec.Encode(new short[2205], 44100, 1));
             addContent?.Invoke(p);
         }, language);
-        Main = WindowManager.Instance.OpenWindow<FakeMainScreen>(WindowName.Window_Game)!;
+        Main = WindowManager.Instance.OpenWindow<FakeHintMainScreen>(WindowName.Window_Game)!;
     }
 
     public UiFixture Ui { get; }
-    public FakeMainScreen Main { get; }
+    public FakeHintMainScreen Main { get; }
     public Engine.Hosting.HeadlessHost Host => Ui.Host;
     public RecordingAudioBackend Audio => Ui.Audio;
     public float TimeScale => Host.World.Clock.TimeScale;

@@ -12,7 +12,7 @@ namespace Game.Tests.Screens;
 
 /// <summary>The main game screen as the result, settings and pause windows see it, recording what
 /// they ask of it.</summary>
-public sealed class FakeMainScreen : WindowBase, IMainScreen
+public sealed class FakeResultMainScreen : WindowBase, IMainScreen
 {
     public readonly List<string> Calls = new();
     public int LevelIndex { get; set; }
@@ -76,7 +76,7 @@ public sealed class WindowsFixture : IDisposable
         name: Window_Game
         anchor: stretch
         components:
-          - type: FakeMainScreen
+          - type: FakeResultMainScreen
             m_Depth: Down
         """;
 
@@ -117,13 +117,13 @@ public sealed class WindowsFixture : IDisposable
         });
         Tools = new RecordingNativeTools();
         Host.Services.Set<INativeTools>(Tools);
-        Main = WindowManager.Instance.OpenWindow<FakeMainScreen>(WindowName.Window_Game)!;
+        Main = WindowManager.Instance.OpenWindow<FakeResultMainScreen>(WindowName.Window_Game)!;
     }
 
     public Engine.Hosting.HeadlessHost Host => _ui.Host;
     public RecordingAudioBackend Audio => _ui.Audio;
     public UIRoot Root => _ui.Root;
-    public FakeMainScreen Main { get; }
+    public FakeResultMainScreen Main { get; }
     public RecordingNativeTools Tools { get; }
     public float TimeScale => Host.World.Clock.TimeScale;
 
