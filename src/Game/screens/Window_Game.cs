@@ -54,8 +54,10 @@ public sealed partial class Window_Game : WindowBase
 
     private static string SaveFile => AppConst.GameGlobalFile;
 
+    /// <summary>The saved highest reached level. Never below 0: level 0 is always playable, even
+    /// after a damaged save.</summary>
     private static int SavedLevelNow() =>
-        GameDataManager.GetSerializeData(SaveFile, AppConst.KeyLevelNow, "0").ToInt();
+        Math.Max(0, GameDataManager.GetSerializeData(SaveFile, AppConst.KeyLevelNow, "0").ToInt());
 
     public override void Init()
     {
@@ -77,6 +79,21 @@ public sealed partial class Window_Game : WindowBase
         BuildAchievementSequences();
 
         m_LevelIndex = Math.Clamp(SavedLevelNow(), 0, m_LevelMax);
+        LanguageManager.Instance.LanguageChanged += OnLanguageChanged;
+    }
+
+    /// <summary>This screen stays open for the whole run, so a language change renews its texts now
+    /// rather than at a next opening that never comes.</summary>
+    private void OnLanguageChanged()
+    {
+        RefreshLanguage();
+        if (m_LevelNameText != null) m_LevelNameText.Text = Caption();
+    }
+
+    protected override void OnDestroyed()
+    {
+        LanguageManager.Instance.LanguageChanged -= OnLanguageChanged;
+        base.OnDestroyed();
     }
 
     private void SetSwitch(int index, bool active)

@@ -33,6 +33,14 @@ public sealed class TestPop : PopBase
     public override void OnClose() { Closes++; base.OnClose(); }
 }
 
+/// <summary>Records the device's share calls.</summary>
+public sealed class RecordingTools : Game.Platform.INativeTools
+{
+    public List<string> Shared { get; } = new();
+    public void Share(string title, string text, string imagePath) => Shared.Add(imagePath);
+    public void Shake() { }
+}
+
 /// <summary>A window standing in for the hint, settings and achievement windows.</summary>
 public sealed class StandInWindow : WindowBase
 {
@@ -103,7 +111,7 @@ public sealed class MainScreenFixture : IDisposable
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
     public MainScreenFixture(IReadOnlyDictionary<string, string>? save = null, int[]? levels = null,
-        string[]? achievementPictures = null, int width = 1280, int height = 720, bool open = true)
+        string[]? achievementPictures = null, int width = 1280, int height = 720, bool open = true, string language = "en-US")
     {
         Ui = new UiFixture(p =>
         {
@@ -114,17 +122,23 @@ public sealed class MainScreenFixture : IDisposable
             foreach (var picture in achievementPictures ?? Array.Empty<string>())
                 p.Add(AssetBundleNames.textures, picture, AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Language", LanguageTable());
-            foreach (int n in levels ?? new[] { 0, 1, 2 }) p.Template("L" + n, string.Format(LevelYaml.Replace("{", "{{").Replace("}", "}}").Replace("{{0}}", "{0}"), n));
+            foreach (int n in levels ?? new[] { 0, 1, 2 }) p.Template("L" + n, LevelYaml.Replace("{0}", n.ToString()));
             foreach (var pop in new[] { "PopA", "PopB" }) p.Template(pop, PopYaml.Replace("{0}", pop));
             foreach (var w in new[] { "Window_Hint", "Window_Setting", "Window_Achievement", "Window_Bag" })
                 p.Template(w, StandInYaml.Replace("{0}", w));
-        }, width: width, height: height);
+            var click = Engine.Audio.WavCodec.Encode(new short[441], 44100, 1);
+            p.Add(AssetBundleNames.sounds, "effect_uiclick", AssetKind.AudioClip, ".wav", click);
+        }, language: language, width: width, height: height);
+        Host.Services.Set<Game.Platform.INativeTools>(Tools);
         foreach (var (key, value) in save ?? new Dictionary<string, string>())
             GameDataManager.SetSerializeData(AppConst.GameGlobalFile, key, value);
+        // The boot read the language before the save above existed.
+        Game.I18n.LanguageManager.Instance.Init();
         if (open) Open();
     }
 
     public UiFixture Ui { get; }
+    public RecordingTools Tools { get; } = new();
     public Engine.Hosting.HeadlessHost Host => Ui.Host;
     public Window_Game Screen { get; private set; } = null!;
 
