@@ -41,6 +41,9 @@ public class WindowGameLevelTests
         f.Host.StepSeconds(1f);
         Assert.Equal(-1500f, bar.GetChild(0).LocalPosition.Y, 1);
         Assert.True(f.Host.WouldHit(level.Node.Find("OpenA")!));
+        // Below the top bar the whole screen is the level's: where the bottom bar was, taps reach the scene.
+        var hit = f.Host.TopHitAt(f.Host.ScreenPointOf(bar));
+        Assert.True(hit != null && hit.IsDescendantOf(level.Node), $"a tap on the bottom hits {hit?.Name}");
     }
 
     [Fact]
