@@ -26,7 +26,7 @@ public class MainScreenWindowTests
         var path = Path.Combine(data, "carousel.png");
         try
         {
-            var run = ProgramRunner.Run(new[] { "--windowed", $"{width}x{height}", "--screenshot", path, "--frames", "300" },
+            var run = ProgramRunner.Run(new[] { "--windowed", $"{width}x{height}", "--screenshot", path, "--frames", "600" },
                 needsWindow: true, dataDir: data);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
             Assert.DoesNotContain("missing", run.StdErr);
@@ -34,7 +34,8 @@ public class MainScreenWindowTests
             var img = new CapturedImage(path);
             Assert.Equal((width, height), (img.Width, img.Height));
 
-            // The start button's green ring left of its play triangle, in the middle of the screen.
+            // The start button's green ring left of its play triangle, in the middle of the screen (the
+            // frames run on real time, so 600 leave the entry animation, under a second, well behind).
             Assert.True(Greenish(img.AtCanvas(640 - 62, 360 + startY)), "no start button");
             // The wooden top and bottom bars.
             Assert.True(Wood(img.AtCanvas(400, 718)), "no top bar at the top edge");
