@@ -6,24 +6,30 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Clipping by rect masks. A mask whose rect stays axis-aligned on screen narrows the scissor
-/// rectangle; a turned or skewed one is written into the stencil buffer, one level per nesting
-/// depth, and everything inside draws only where the stencil holds that level.
+/// Clipping by masks. A rect mask whose rect stays axis-aligned on screen narrows the scissor
+/// rectangle; a turned or skewed one, and an image-shaped mask, are written into the stencil
+/// buffer, one level per nesting depth, and everything inside draws only where the stencil holds
+/// that level. A stencil level is only ever raised inside the level below it, so when a mask ends
+/// every pixel at its level is its own and one screen-wide quad lowers them all again.
 /// </summary>
 internal sealed class ClipStack
 {
     private const int MaxStencilDepth = 255;
 
+    private enum Kind { Scissor, Stencil }
+
     private readonly TriangleBatch _batch;
     private readonly Texture2D _white;
     private readonly List<XnaRectangle> _scissors = new();
-    private readonly List<bool> _usedStencil = new();
+    private readonly List<Kind> _kinds = new();
     private readonly List<DepthStencilState> _testStates = new();
     private readonly List<DepthStencilState> _incrementStates = new();
     private readonly List<DepthStencilState> _decrementStates = new();
     private readonly BlendState _noColour = new() { ColorWriteChannels = ColorWriteChannels.None, Name = "stencil only" };
     private readonly Vector3[] _corners = new Vector3[4];
+    private BlendState? _blendBeforeShape;
     private int _stencilLevel;
+    private int _viewportWidth;
     private int _viewportHeight;
 
     public ClipStack(TriangleBatch batch, Texture2D white)
@@ -32,13 +38,17 @@ internal sealed class ClipStack
         _white = white;
     }
 
-    public int Depth => _usedStencil.Count;
+    public int Depth => _kinds.Count;
+
+    /// <summary>The stencil level that drawing must match now (0 = no stencil test).</summary>
+    public int StencilLevel => _stencilLevel;
 
     public void Begin(int width, int height)
     {
         _scissors.Clear();
-        _usedStencil.Clear();
+        _kinds.Clear();
         _stencilLevel = 0;
+        _viewportWidth = width;
         _viewportHeight = height;
         _scissors.Add(new XnaRectangle(0, 0, width, height));
         var device = _batch.Device;
@@ -46,6 +56,7 @@ internal sealed class ClipStack
         device.DepthStencilState = DepthStencilState.None;
     }
 
+    /// <summary>Clips to the node's rect until the matching <see cref="Pop"/>.</summary>
     public void Push(Node maskNode)
     {
         maskNode.GetWorldCorners(_corners);
@@ -61,49 +72,104 @@ internal sealed class ClipStack
             int top = (int)MathF.Round(_viewportHeight - maxY), bottom = (int)MathF.Round(_viewportHeight - minY);
             var rect = XnaRectangle.Intersect(_scissors[^1], new XnaRectangle(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top)));
             _scissors.Add(rect);
-            _usedStencil.Add(false);
+            _kinds.Add(Kind.Scissor);
             device.ScissorRectangle = rect;
             return;
         }
         if (_stencilLevel >= MaxStencilDepth)
         {
-            _scissors.Add(_scissors[^1]);
-            _usedStencil.Add(false);
+            PushUnclipped();
             return;
         }
         // Raise the stencil from this level to the next inside the mask (and inside any outer mask).
-        DrawMaskQuad(IncrementState(_stencilLevel));
-        _stencilLevel++;
-        _scissors.Add(_scissors[^1]);
-        _usedStencil.Add(true);
-        device.DepthStencilState = TestState(_stencilLevel);
-    }
-
-    public void Pop()
-    {
-        if (_usedStencil.Count == 0) return;
-        _batch.Flush();
-        var device = _batch.Device;
-        bool stencil = _usedStencil[^1];
-        _usedStencil.RemoveAt(_usedStencil.Count - 1);
-        _scissors.RemoveAt(_scissors.Count - 1);
-        device.ScissorRectangle = _scissors[^1];
-        if (!stencil) return;
-        DrawMaskQuad(DecrementState(_stencilLevel));
-        _stencilLevel--;
-        device.DepthStencilState = _stencilLevel == 0 ? DepthStencilState.None : TestState(_stencilLevel);
-    }
-
-    private void DrawMaskQuad(DepthStencilState state)
-    {
-        var device = _batch.Device;
         var blend = device.BlendState;
         device.BlendState = _noColour;
-        device.DepthStencilState = state;
+        device.DepthStencilState = IncrementState(_stencilLevel);
         var c = Microsoft.Xna.Framework.Color.White;
         _batch.AddQuad(_white,
             V(_corners[1], c, 0, 0), V(_corners[2], c, 1, 0),
             V(_corners[0], c, 0, 1), V(_corners[3], c, 1, 1));
+        _batch.Flush();
+        device.BlendState = blend;
+        EnterStencilLevel();
+    }
+
+    /// <summary>
+    /// Starts an image-shaped mask: until <see cref="EndShape"/>, what is drawn writes no colour and
+    /// raises the stencil only where its texture alpha reaches <paramref name="alphaReference"/>.
+    /// Returns false when the stencil is full; then the mask is recorded as clipping nothing, and
+    /// <see cref="EndShape"/> must not be called (the matching <see cref="Pop"/> still is).
+    /// </summary>
+    public bool BeginShape(byte alphaReference)
+    {
+        _batch.Flush();
+        if (_stencilLevel >= MaxStencilDepth)
+        {
+            PushUnclipped();
+            return false;
+        }
+        var device = _batch.Device;
+        _blendBeforeShape = device.BlendState;
+        device.BlendState = _noColour;
+        device.DepthStencilState = IncrementState(_stencilLevel);
+        _batch.AlphaTest = alphaReference;
+        return true;
+    }
+
+    /// <summary>Ends the shape's write; its children now draw only inside it.</summary>
+    public void EndShape()
+    {
+        _batch.Flush();
+        _batch.AlphaTest = null;
+        var device = _batch.Device;
+        device.BlendState = _blendBeforeShape ?? BlendState.AlphaBlend;
+        _blendBeforeShape = null;
+        EnterStencilLevel();
+    }
+
+    public void Pop()
+    {
+        if (_kinds.Count == 0) return;
+        _batch.Flush();
+        var device = _batch.Device;
+        var kind = _kinds[^1];
+        _kinds.RemoveAt(_kinds.Count - 1);
+        _scissors.RemoveAt(_scissors.Count - 1);
+        device.ScissorRectangle = _scissors[^1];
+        if (kind != Kind.Stencil) return;
+        LowerStencilLevel();
+        _stencilLevel--;
+        device.DepthStencilState = _stencilLevel == 0 ? DepthStencilState.None : TestState(_stencilLevel);
+    }
+
+    private void PushUnclipped()
+    {
+        _scissors.Add(_scissors[^1]);
+        _kinds.Add(Kind.Scissor);
+    }
+
+    private void EnterStencilLevel()
+    {
+        _stencilLevel++;
+        _scissors.Add(_scissors[^1]);
+        _kinds.Add(Kind.Stencil);
+        _batch.Device.DepthStencilState = TestState(_stencilLevel);
+    }
+
+    /// <summary>Every pixel at the current level belongs to the mask that is ending (deeper ones have
+    /// already come back down, sibling ones never rose here), so a quad over the whole screen — and
+    /// well past it, in case the picture is shifted by a shake — restores the level below.</summary>
+    private void LowerStencilLevel()
+    {
+        var device = _batch.Device;
+        var blend = device.BlendState;
+        device.BlendState = _noColour;
+        device.DepthStencilState = DecrementState(_stencilLevel);
+        float w = _viewportWidth, h = _viewportHeight;
+        var c = Microsoft.Xna.Framework.Color.White;
+        _batch.AddQuad(_white,
+            V(new Vector3(-w, 2 * h, 0), c, 0, 0), V(new Vector3(2 * w, 2 * h, 0), c, 1, 0),
+            V(new Vector3(-w, -h, 0), c, 0, 1), V(new Vector3(2 * w, -h, 0), c, 1, 1));
         _batch.Flush();
         device.BlendState = blend;
     }

@@ -15,6 +15,8 @@ public sealed class TriangleBatch : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+    private readonly AlphaTestEffect _alphaTest;
+    private int _alphaReference = -1;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxIndices];
     private int _vertexCount;
@@ -32,6 +34,30 @@ public sealed class TriangleBatch : IDisposable
             World = Matrix.Identity,
             View = Matrix.Identity,
         };
+        _alphaTest = new AlphaTestEffect(device)
+        {
+            VertexColorEnabled = true,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+            AlphaFunction = CompareFunction.GreaterEqual,
+        };
+    }
+
+    /// <summary>
+    /// When set, pixels whose texture alpha (times vertex alpha) is below this reference (0–255)
+    /// are discarded instead of blended: what an image-shaped stencil write needs. Null draws
+    /// normally. Changing it ends the batch.
+    /// </summary>
+    public byte? AlphaTest
+    {
+        get => _alphaReference < 0 ? null : (byte)_alphaReference;
+        set
+        {
+            int v = value ?? -1;
+            if (v == _alphaReference) return;
+            Flush();
+            _alphaReference = v;
+        }
     }
 
     public GraphicsDevice Device => _device;
@@ -50,8 +76,12 @@ public sealed class TriangleBatch : IDisposable
     /// <summary>World units are back-buffer pixels with y up; the projection flips to the device's y down.</summary>
     /// <summary>Maps world units (screen pixels, y up) to the viewport; the offset shifts the whole
     /// picture (a screen shake).</summary>
-    public void SetViewport(int width, int height, float offsetX = 0, float offsetY = 0) =>
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(-offsetX, width - offsetX, -offsetY, height - offsetY, -1, 1);
+    public void SetViewport(int width, int height, float offsetX = 0, float offsetY = 0)
+    {
+        var projection = Matrix.CreateOrthographicOffCenter(-offsetX, width - offsetX, -offsetY, height - offsetY, -1, 1);
+        _effect.Projection = projection;
+        _alphaTest.Projection = projection;
+    }
 
     /// <summary>Makes room for a mesh and returns the index of its first vertex.</summary>
     public int Reserve(Texture2D texture, int vertices, int indices)
@@ -89,9 +119,20 @@ public sealed class TriangleBatch : IDisposable
             return;
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _effect.Texture = _texture;
+        Effect effect;
+        if (_alphaReference >= 0)
+        {
+            _alphaTest.Texture = _texture;
+            _alphaTest.ReferenceAlpha = _alphaReference;
+            effect = _alphaTest;
+        }
+        else
+        {
+            _effect.Texture = _texture;
+            effect = _effect;
+        }
         _device.Textures[0] = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
@@ -103,5 +144,9 @@ public sealed class TriangleBatch : IDisposable
         _indexCount = 0;
     }
 
-    public void Dispose() => _effect.Dispose();
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _alphaTest.Dispose();
+    }
 }

@@ -5,6 +5,7 @@ using Engine.Graphics;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Text;
+using Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -14,7 +15,8 @@ namespace Desktop.Rendering;
 /// Draws a world's nodes in hierarchy order (depth first, parents before children, siblings in
 /// order; active nodes and enabled graphics only). Every vertex is moved on the CPU by its node's
 /// full world matrix, so turns about any axis, mirroring and skewing parents all come out right.
-/// Consecutive quads on one texture share a draw call.
+/// Consecutive quads on one texture share a draw call. Rect masks clip by scissor or stencil, image
+/// masks by an alpha-tested stencil write of their picture (see <see cref="ClipStack"/>).
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -125,6 +127,10 @@ public sealed class WorldRenderer : IDisposable
     {
         if (!node.ActiveInHierarchy) return;
         var components = node.Components;
+        ImageMask? shape = null;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ImageMask m && m.IsActiveAndEnabled) { shape = m; break; }
+
         bool masked = false;
         for (int i = 0; i < components.Count; i++)
         {
@@ -132,7 +138,10 @@ public sealed class WorldRenderer : IDisposable
             if (comp is Graphic g)
             {
                 if (!g.IsActiveAndEnabled) continue;
-                if (g is Image image) DrawImage(image);
+                if (g is Image image)
+                {
+                    if (shape == null || shape.ShowMaskGraphic || !ReferenceEquals(image, shape.Image)) DrawImage(image);
+                }
                 else if (g is Label label) _labels.Draw(label, node.LocalToWorld);
             }
             else if (!masked && IsMask(comp) && comp.IsActiveAndEnabled)
@@ -141,7 +150,9 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         if (masked) _clips.Push(node);
+        if (shape != null) PushShape(shape);
         for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i));
+        if (shape != null) _clips.Pop();
         if (masked) _clips.Pop();
     }
 
@@ -158,10 +169,25 @@ public sealed class WorldRenderer : IDisposable
         return yes;
     }
 
+    /// <summary>Writes the mask image's opaque pixels into the stencil: its children then draw only
+    /// there. A hidden image writes nothing, so nothing below it shows.</summary>
+    private void PushShape(ImageMask mask)
+    {
+        if (!_clips.BeginShape(mask.AlphaReference)) return;
+        var image = mask.Image;
+        if (image != null && image.IsActiveAndEnabled) EmitImage(image, XnaColor.White);
+        _clips.EndShape();
+    }
+
     private void DrawImage(Image image)
     {
         var color = image.Color;
         if (color.A <= 0) return;
+        EmitImage(image, ColorConvert.Premultiplied(color));
+    }
+
+    private void EmitImage(Image image, XnaColor col)
+    {
         Texture2D? texture;
         UvRect uv;
         var sprite = image.Sprite;
@@ -186,7 +212,6 @@ public sealed class WorldRenderer : IDisposable
         ImageGeometry.Build(image, image.DrawRect, uv, _mesh);
         if (_mesh.IndexCount == 0) return;
         var m = image.Node.LocalToWorld;
-        var col = ColorConvert.Premultiplied(color);
         int first = _batch.Reserve(texture, _mesh.VertexCount, _mesh.IndexCount);
         var verts = _mesh.Vertices;
         for (int i = 0; i < _mesh.VertexCount; i++)

@@ -60,6 +60,23 @@ public static class SandboxLayout
     public static readonly Vector2 TurnedMaskChildSize = new(260, 260);
     public static readonly Color TurnedMaskChild = Color.FromHex("#e84a9a");
 
+    /// <summary>An image mask: a disc picture (drawn) holding a bar that runs past the disc near its
+    /// top, where the disc is narrower than its rect.</summary>
+    public static readonly Vector2 ShapeMaskCentre = new(450, 110);
+    public const float ShapeMaskDiameter = 100f;
+    public static readonly Color ShapeMaskDisc = Color.FromHex("#4a90e2");
+    public static readonly Vector2 ShapeMaskBarOffset = new(0, 38);
+    public static readonly Vector2 ShapeMaskBarSize = new(300, 20);
+    public static readonly Color ShapeMaskBar = Color.FromHex("#ffd54f");
+
+    /// <summary>An image mask that only shapes (its disc is not drawn), inside a turned rect mask:
+    /// its square child shows where the disc and the turned rect overlap.</summary>
+    public static readonly Vector2 NestedShapeCentre = new(580, 110);
+    public static readonly Vector2 NestedShapeClipSize = new(60, 140);
+    public const float NestedShapeClipDegrees = 30f;
+    public static readonly Vector2 NestedShapeChildSize = new(160, 160);
+    public static readonly Color NestedShapeChild = Color.FromHex("#43b581");
+
     /// <summary>Name of a sprite the sandbox refers to but never loads.</summary>
     public const string MissingSpriteName = "no-such-sprite";
     public static readonly Vector2 MissingSpriteCentre = new(530, 170);

@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Mathx;
 using Engine.Scene;
+using Engine.UI;
 
 namespace Desktop.Sandbox;
 
 /// <summary>
 /// A scene for looking at the renderer: solid, turned, mirrored and filled images, one line of text
-/// per script the game ships, bold and rich text, a clickable button and a spinning image. Built in
+/// per script the game ships, bold and rich text, a clickable button, a spinning image, and rect
+/// and image masks alone and nested. Built in
 /// code in this one file so a template can replace it later.
 /// </summary>
 public static class SandboxScene
@@ -106,6 +108,21 @@ public static class SandboxScene
         sl.FontSize = 24;
         sl.Bold = true;
 
+        var disc = DiscSprite(textures, "disc", SandboxLayout.ShapeMaskDisc);
+        var discSize = new Vector2(SandboxLayout.ShapeMaskDiameter);
+        var shapeMask = PictureNode(world, canvas, "ShapeMask", SandboxLayout.ShapeMaskCentre, discSize, disc);
+        shapeMask.AddComponent<ImageMask>();
+        var shapeBar = Child(world, shapeMask, "Bar", discSize * 0.5f + SandboxLayout.ShapeMaskBarOffset, SandboxLayout.ShapeMaskBarSize);
+        shapeBar.AddComponent<Image>().Color = SandboxLayout.ShapeMaskBar;
+
+        var nestedClip = Child(world, canvas, "NestedShapeClip", SandboxLayout.NestedShapeCentre, SandboxLayout.NestedShapeClipSize);
+        nestedClip.LocalEulerAngles = new Vector3(0, 0, SandboxLayout.NestedShapeClipDegrees);
+        nestedClip.AddComponent<ClipChildren>();
+        var nestedShape = PictureNode(world, nestedClip, "Shape", SandboxLayout.NestedShapeClipSize * 0.5f, discSize, disc);
+        nestedShape.AddComponent<ImageMask>().ShowMaskGraphic = false;
+        var nestedChild = Child(world, nestedShape, "Square", discSize * 0.5f, SandboxLayout.NestedShapeChildSize);
+        nestedChild.AddComponent<Image>().Color = SandboxLayout.NestedShapeChild;
+
         for (int i = 0; i < SandboxLayout.TextLines.Length; i++)
         {
             var line = SandboxLayout.TextLines[i];
@@ -145,6 +162,25 @@ public static class SandboxScene
         var px = new byte[size * size * 4];
         var (r, g, b) = Bytes(c);
         for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        var pixels = new PixelData(size, size, px);
+        return new Sprite(name, textures.Create(pixels, name), 2f, pixels: pixels);
+    }
+
+    /// <summary>A disc filling the picture, with a one-pixel soft edge and clear corners.</summary>
+    private static Sprite DiscSprite(ITextureFactory textures, string name, Color c)
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        var (r, g, b) = Bytes(c);
+        const float radius = size / 2f;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float dx = x + 0.5f - radius, dy = y + 0.5f - radius;
+            float alpha = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            int i = (y * size + x) * 4;
+            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = (byte)MathF.Round(alpha * 255);
+        }
         var pixels = new PixelData(size, size, px);
         return new Sprite(name, textures.Create(pixels, name), 2f, pixels: pixels);
     }

@@ -15,8 +15,8 @@ public static class UiRaycaster
 {
     /// <summary>Clears <paramref name="into"/> and fills it with every ray-cast target under
     /// <paramref name="screenPos"/>: enabled graphics with <see cref="Graphic.RaycastTarget"/> on,
-    /// on active nodes, whose node rect contains the point and that no <see cref="RectMask"/>
-    /// above them clips away. Front-most first.</summary>
+    /// on active nodes, whose node rect contains the point and that no <see cref="RectMask"/> or
+    /// <see cref="ImageMask"/> (by its rect) above them clips away. Front-most first.</summary>
     public static void RaycastAll(World world, Vector2 screenPos, List<RaycastHit> into)
     {
         into.Clear();
@@ -40,7 +40,7 @@ public static class UiRaycaster
 
         // A mask clips its own rect and everything below it, so a point outside skips the subtree.
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectMask mask && mask.Clips(p)) return;
+            if (comps[i] is RectMask mask && mask.Clips(p) || comps[i] is ImageMask shape && shape.Clips(p)) return;
 
         bool tested = false, inside = false;
         Vector2 local = default;
