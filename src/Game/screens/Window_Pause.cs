@@ -40,9 +40,8 @@ public sealed class Window_Pause : WindowBase
         return false;
     }
 
-    // The ad manager plugs in here: AdManager.Instance.ShowBannerMed().
-    private void ShowBannerMed() { }
+    // The centre banner shows while this window is open (a house ad on the desktop).
+    private static void ShowBannerMed() => global::Game.Ads.AdManager.Instance.ShowBannerMed();
 
-    // The ad manager plugs in here: AdManager.Instance.HideBannerMed().
-    private void HideBannerMed() { }
+    private static void HideBannerMed() => global::Game.Ads.AdManager.Existing?.HideBannerMed();
 }

@@ -214,9 +214,8 @@ public sealed class Window_Result : WindowBase
     /// <summary>The main screen, looked up again if it was not open when this window was made.</summary>
     private IMainScreen? Game => m_WindowGame ??= MainScreen.Find();
 
-    // The ad manager plugs in here: AdManager.Instance.ShowBannerMed().
-    private void ShowBannerMed() { }
+    // The centre banner shows while this window is open (a house ad on the desktop).
+    private static void ShowBannerMed() => global::Game.Ads.AdManager.Instance.ShowBannerMed();
 
-    // The ad manager plugs in here: AdManager.Instance.HideBannerMed().
-    private void HideBannerMed() { }
+    private static void HideBannerMed() => global::Game.Ads.AdManager.Existing?.HideBannerMed();
 }

@@ -123,7 +123,10 @@ public class BackKeyTests
             Game.Save.GameDataManager.ResetSaveStore();
             Game.I18n.LanguageManager.Reset();
             var gm = host.World.CreateNode("GameManager").AddComponent<GameManager>();
-            Assert.True(host.RunUntil(() => gm.IsInitialised, 10f));
+            // The packs load on worker threads: give them real time, not just frames.
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!gm.IsInitialised && DateTime.UtcNow < deadline) { Thread.Sleep(1); host.Step(); }
+            Assert.True(gm.IsInitialised, string.Join("\n", host.Errors));
             Assert.NotNull(BackKey.Existing);
             WindowManager.Instance.OpenWindow<FakeResultMainScreen>(WindowName.Window_Game);
             host.PressBack();
