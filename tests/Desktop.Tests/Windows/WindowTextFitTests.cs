@@ -1,0 +1,104 @@
+using System.Text;
+using Desktop.Tests.Unit;
+using Desktop.Text;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Text;
+using Game.UI;
+
+namespace Desktop.Tests.Windows;
+
+/// <summary>
+/// Every window template, filled with its texts in each of the seven languages, measured with the
+/// real fonts: no label's text may spill out of its rect (wrapped labels by height, single-line ones
+/// by width too).
+/// </summary>
+public sealed class WindowTextFitTests : IClassFixture<FontFixture>
+{
+    private static readonly string[] Windows =
+        { "Window_Game", "Window_Hint", "Window_CW", "Window_Achievement", "Window_Result", "Window_Setting", "Window_Pause" };
+
+    private readonly TextMeasurer _measurer;
+
+    public WindowTextFitTests(FontFixture fonts) => _measurer = new TextMeasurer(new FontStashMetrics(fonts.Chain));
+
+    private static string Repo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "BrainTwist.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("repository not found above the test folder");
+    }
+
+    private static Dictionary<string, string[]> LanguageTable()
+    {
+        var rows = new Dictionary<string, string[]>();
+        foreach (var line in File.ReadLines(Path.Combine(Repo(), "content", "gamedatas", "Language.tsv")).Skip(1))
+        {
+            var cols = line.Split('\t');
+            rows[cols[0]] = cols;
+        }
+        return rows;
+    }
+
+    public static TheoryData<string, int> Cases()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var w in Windows)
+            for (int column = 1; column <= 7; column++) data.Add(w, column);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void No_label_overflows_its_rect(string window, int column)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, PackFormat.RootFolder, PackFormat.CurrentPlatformFolder);
+        var log = new Logger();
+        var registry = new ComponentRegistry(typeof(Node).Assembly, typeof(Game.Core.GameManager).Assembly);
+        var loader = new AssetPackLoader(folder, log, MemoryTextureFactory.Shared, registry, PackFormat.CurrentPlatformFolder);
+        Assert.True(loader.ReadManifest().Ok, "the packs are not beside the tests");
+        foreach (var p in new[] { "textures", "prefabs" }) loader.LoadPackAsync(p);
+        while (loader.IsAnyPending) { loader.Poll(); Thread.Sleep(1); }
+        var prototype = loader.Load<Node>("prefabs", window);
+        Assert.NotNull(prototype);
+
+        // A detached copy: the window's own scripts do not run; its texts are filled as opening would.
+        var copy = NodeCloner.CloneDetached(prototype!);
+        var table = LanguageTable();
+        var problems = new StringBuilder();
+        var bases = new List<GameBase>();
+        copy.GetComponentsInChildren(bases, includeInactive: true);
+        foreach (var b in bases)
+        {
+            for (int i = 0; i < Math.Min(b.m_LnaguageTexts.Length, b.m_LanguageTextID.Length); i++)
+            {
+                var label = b.m_LnaguageTexts[i];
+                if (label == null) continue;
+                if (!table.TryGetValue(b.m_LanguageTextID[i], out var row))
+                {
+                    problems.AppendLine($"text id '{b.m_LanguageTextID[i]}' is not in the language table");
+                    continue;
+                }
+                label.Text = row[column].Replace("\\n", "\n");
+            }
+        }
+        var labels = new List<Label>();
+        copy.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels)
+        {
+            if (string.IsNullOrWhiteSpace(label.Text)) continue;
+            var size = label.Node.Size;
+            float fontSize = label.EffectiveFontSize(_measurer);
+            var measured = _measurer.Measure(label, label.Wrap ? size.X : float.PositiveInfinity, fontSize);
+            bool tooTall = measured.Y > size.Y + 1f;
+            bool tooWide = measured.X > size.X + 1f;
+            if (tooTall || tooWide)
+                problems.AppendLine($"{label.Node.PathFrom(copy)}: \"{label.Text.Replace("\n", "\\n")}\" needs {measured.X:0}×{measured.Y:0} in {size.X:0}×{size.Y:0}");
+        }
+        Assert.True(problems.Length == 0, $"{window}, column {column}:\n{problems}");
+    }
+}
