@@ -79,7 +79,7 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     {
         if (_options.Scene == null)
         {
-            GameBootstrap.Boot(world, _options.Debug);
+            GameBootstrap.Boot(world, _options.Debug, _options.OpenWindow);
         }
         else if (_options.Scene == "sandbox")
         {

@@ -10,8 +10,17 @@ public static class GameBootstrap
     /// <summary>Exit code of a run whose start could not go on (the packs are missing).</summary>
     public const int StartFailedExitCode = 3;
 
-    public static void Boot(World world, bool debugOverlays = false)
+    public static void Boot(World world, bool debugOverlays = false, string? openWindow = null)
     {
+        if (openWindow != null && Enum.TryParse<Game.UI.WindowName>(openWindow, out var window))
+        {
+            void Open(GameManager _)
+            {
+                GameManager.Booted -= Open;
+                Game.UI.WindowManager.Instance.OpenWindow<Game.UI.WindowBase>(window);
+            }
+            GameManager.Booted += Open;
+        }
         GamePlatform.Bind(world);
         // The ad networks have no desktop SDKs: our stand-ins serve a house ad and report as SDKs do.
         world.Services.Set<IMobileAdsSdk>(new Desktop.Ads.HouseAdSdk(world));

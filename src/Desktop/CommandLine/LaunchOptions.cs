@@ -13,6 +13,9 @@ public sealed record LaunchOptions
     /// <summary>Named scene to open for viewing (only "sandbox" exists for now).</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A window to open once the game has started (e.g. "Window_Setting"), for looking at it.</summary>
+    public string? OpenWindow { get; init; }
+
     /// <summary>Capture the screen into this file after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

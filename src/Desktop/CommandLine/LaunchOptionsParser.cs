@@ -13,6 +13,7 @@ public static class LaunchOptionsParser
           --windowed WxH         open a window of W × H pixels (default 1280x720)
           --fullscreen           start in full screen (F11 toggles at any time)
           --scene NAME           open one template from the packs for viewing (or the built-in sandbox)
+          --open WINDOW          open a window once the game has started (e.g. Window_Setting)
           --screenshot FILE      capture the screen into FILE (.png, .jpg or .jpeg) and exit
           --frames N             frames to run before capturing / exiting (default 1 with --screenshot)
           --debug                show debug information
@@ -85,6 +86,13 @@ public static class LaunchOptionsParser
                     if (!TakeValue(out var v) || v.Length == 0) { error = "--scene needs a scene name"; return false; }
                     if (!IsSceneName(v)) { error = $"--scene: '{v}' is not a scene name (letters, digits and _ only; built in: {string.Join(", ", KnownScenes)})"; return false; }
                     o = o with { Scene = v };
+                    break;
+                }
+                case "--open":
+                {
+                    if (!TakeValue(out var v) || v.Length == 0) { error = "--open needs a window name such as Window_Setting"; return false; }
+                    if (!Enum.TryParse<Game.UI.WindowName>(v, out _) || !IsSceneName(v)) { error = $"--open: '{v}' is not a window name"; return false; }
+                    o = o with { OpenWindow = v };
                     break;
                 }
                 case "--screenshot":

@@ -46,6 +46,8 @@ public class LaunchOptionsParserTests
     [InlineData("cannot be combined", "--windowed", "800x600", "--fullscreen")]
     [InlineData("needs a scene name", "--scene")]
     [InlineData("not a scene name", "--scene", "../level99")]
+    [InlineData("needs a window name", "--open")]
+    [InlineData("is not a window name", "--open", "Window_Nope")]
     [InlineData("needs a file name", "--screenshot")]
     [InlineData("must end in", "--screenshot", "shot.bmp")]
     [InlineData("must end in", "--screenshot", "shot")]
