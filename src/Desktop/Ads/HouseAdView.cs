@@ -21,7 +21,7 @@ internal static class HouseAdView
         root.AddComponent<CanvasScaler>();
         var card = world.CreateNode("HouseAd", root);
         card.Size = new Vector2(width, height);
-        card.AnchoredPosition = new Vector2(0, -40);
+        card.AnchoredPosition = Vector2.Zero; // the screen centre, where the windows leave room
         var image = card.AddComponent<Image>();
         image.Sprite = Sprite("ads_house_banner");
         if (image.Sprite == null) image.Color = Color.FromHex("#fff8ec");

@@ -14,10 +14,16 @@ public static class GameBootstrap
     {
         if (openWindow != null && Enum.TryParse<Game.UI.WindowName>(openWindow, out var window))
         {
+            // A second after start-up, when the screen's entry animation and the ads have settled.
             void Open(GameManager _)
             {
                 GameManager.Booted -= Open;
-                Game.UI.WindowManager.Instance.OpenWindow<Game.UI.WindowBase>(window);
+                Game.Sched.CoroutineManager.Instance.DelayRealTime(1f, () =>
+                {
+                    var opened = Game.UI.WindowManager.Instance.OpenWindow<Game.UI.WindowBase>(window);
+                    // A result window on its own shows a won level, the way players see it most.
+                    if (opened is Game.Screens.Window_Result result) result.ShowResult(1, 1, 2);
+                });
             }
             GameManager.Booted += Open;
         }

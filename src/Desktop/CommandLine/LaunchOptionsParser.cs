@@ -13,7 +13,7 @@ public static class LaunchOptionsParser
           --windowed WxH         open a window of W × H pixels (default 1280x720)
           --fullscreen           start in full screen (F11 toggles at any time)
           --scene NAME           open one template from the packs for viewing (or the built-in sandbox)
-          --open WINDOW          open a window once the game has started (e.g. Window_Setting)
+          --open WINDOW          open a window a second after the game has started (e.g. Window_Setting)
           --screenshot FILE      capture the screen into FILE (.png, .jpg or .jpeg) and exit
           --frames N             frames to run before capturing / exiting (default 1 with --screenshot)
           --debug                show debug information

@@ -52,8 +52,11 @@ public class PauseWindowTests
         var pause = f.Open<Window_Pause>(WindowName.Window_Pause);
         f.Host.StepSeconds(0.2f);
         Assert.False(f.Host.WouldHit(next));
-        f.Host.Tap(next); // lands on the pause window's shade
-        Assert.DoesNotContain(f.Main.Calls, c => c.StartsWith("OpenLevel"));
+        var levels = result.Node.Find("Root/Buttons/Levels")!;
+        Assert.False(f.Host.WouldHit(levels));
+        f.Host.Tap(levels); // lands on the pause window, not on the result behind it
+        Assert.DoesNotContain(f.Main.Calls, c => c.StartsWith("BackMain"));
+        Assert.True(f.IsOpen(WindowName.Window_Pause));
 
         f.Tap(pause, "Root/Continue");
         Assert.True(f.IsOpen(WindowName.Window_Result));
