@@ -106,7 +106,7 @@ public sealed class LevelFixture : IDisposable
           # A hotspot that wants no item, with nothing behind it but the scene.
           - name: Plain
             anchor: bottom-left
-            position: [1000, 620]
+            position: [1000, 250]
             size: [120, 120]
             components:
               - type: Image
@@ -168,6 +168,8 @@ public sealed class LevelFixture : IDisposable
         });
         Host.Services.Set<Game.Platform.INativeTools>(new RecordingTools());
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, levelNow.ToString());
+        // A player past the first-run guide, whose hand would cover part of the scene.
+        GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, "True");
         Screen = WindowManager.Instance.OpenWindow<Window_Game>(WindowName.Window_Game)!;
         if (open) OpenLevel(0);
     }
@@ -181,7 +183,10 @@ public sealed class LevelFixture : IDisposable
 
     public FrameworkTestLevel OpenLevel(int index)
     {
+        // As the start button does: the carousel moves out of the level's way first.
+        Screen.m_OpenTweener.Rewind();
         Level = (FrameworkTestLevel)Screen.OpenLevel(index)!;
+        Screen.m_MainBG?.SetActive(false);
         Host.StepSeconds(0.6f); // the bag's slide-in
         return Level;
     }
