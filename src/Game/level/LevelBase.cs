@@ -1,3 +1,10 @@
+using Engine.Scene;
+using Engine.Tweens;
+using Game.Ads;
+using Game.Audio;
+using Game.Core;
+using Game.I18n;
+using Game.Screens;
 using Game.UI;
 
 namespace Game.Level;
@@ -6,10 +13,143 @@ namespace Game.Level;
 /// Base of every level script. A level is a template whose root carries one script derived from
 /// this; the main game screen creates it, parents it under its level root and drives the
 /// lifecycle inherited from <see cref="GameBase"/> (Init, OnOpen, OnClose, RefreshLanguage).
+/// Hotspots deliver operations to it by name; it records steps and achievements and ends the
+/// level in success or failure, handing over to the result window.
 /// </summary>
 public abstract partial class LevelBase : GameBase
 {
     /// <summary>The level's key prefix, "L" + its number: it forms the level's save keys and the
     /// names of its hint and achievement pictures.</summary>
     public string m_LevelName = "";
+
+    /// <summary>Countdown length in seconds.</summary>
+    public int m_Time = 30;
+
+    /// <summary>The level's item combination rules, read by the bag.</summary>
+    public CombinationInfo[] m_Combinations = Array.Empty<CombinationInfo>();
+
+    /// <summary>The level's root node (set in <see cref="Init"/>).</summary>
+    public Node? m_Trans { get; private set; }
+
+    /// <summary>Names of all operations received so far (value always true).</summary>
+    protected readonly Dictionary<string, bool> m_OperationDic = new();
+
+    /// <summary>Number of tweens playing when the level was set up.</summary>
+    public int m_PlayTweenStartIndex { get; private set; }
+
+    public Window_Game? m_WindowGame { get; private set; }
+    public Window_Bag? m_WindowBag { get; private set; }
+
+    // The tween runner's creation stamp at set-up: the level's own tweens are exactly those made
+    // after it, whatever order the runner keeps them in.
+    private long _tweenStamp;
+    private readonly List<Tween> _tweenScratch = new();
+
+    /// <summary>Whether the level has received an operation of that name.</summary>
+    public bool HasOperation(string name) => m_OperationDic.ContainsKey(name);
+
+    public override void Init()
+    {
+        var runner = World.GetTweenRunner();
+        runner.GetPlayingTweens(_tweenScratch);
+        m_PlayTweenStartIndex = _tweenScratch.Count;
+        _tweenScratch.Clear();
+        _tweenStamp = runner.CreatedCount;
+
+        var windows = WindowManager.Instance;
+        m_WindowGame = windows.GetWindow<Window_Game>(WindowName.Window_Game);
+        m_WindowBag = windows.OpenWindow<Window_Bag>(WindowName.Window_Bag);
+
+        m_Steps = new bool[Math.Max(0, m_StepMax)];
+        m_Trans = Node;
+
+        if (m_WindowBag?.m_BagText != null)
+        {
+            var texts = LanguageManager.Instance;
+            m_WindowBag.m_BagText.Text = texts.GetLanguage(LanguageID.GameTarget) + texts.GetLanguage(m_LevelName + "Target");
+        }
+        base.Init();
+    }
+
+    public override void OnOpen()
+    {
+        base.OnOpen();
+        var pointer = m_WindowGame?.m_PointerTrans;
+        if (pointer != null)
+        {
+            pointer.KillTweens();
+            pointer.LocalRotation = System.Numerics.Quaternion.Identity;
+            pointer.TweenRotate(new System.Numerics.Vector3(0, 0, -360), m_Time, RotateMode.Beyond360)
+                .SetEase(Ease.Linear)
+                .OnComplete(TimeFinish);
+        }
+        AdManager.Instance.ShowInter();
+    }
+
+    public override void OnClose()
+    {
+        base.OnClose();
+        m_WindowGame?.m_PointerTrans?.KillTweens();
+        KillLevelTweens();
+        var jobs = Game.Sched.CoroutineManager.Instance;
+        jobs.DelayFrame(jobs.RemoveAll);
+        SoundManager.Instance.StopEffectLoop();
+    }
+
+    /// <summary>Kills, without completing, the tweens started since the level was set up. Windows
+    /// first created during the level (the result window, the hints) keep their reusable
+    /// tweens: those are made once with auto-kill off and live on after the level, so only the
+    /// ones on the level's own scene or pop-ups, or a kept sequence still playing, die with it.</summary>
+    private void KillLevelTweens()
+    {
+        var runner = World.GetTweenRunner();
+        runner.GetPlayingTweens(_tweenScratch);
+        var pops = m_WindowGame != null && m_WindowGame.m_GameRoots.Length > 1 ? m_WindowGame.m_GameRoots[1] : null;
+        foreach (var t in _tweenScratch)
+        {
+            if (t.CreationStamp <= _tweenStamp) continue;
+            var owner = t.Target switch { Node n => n, Component c => c.Node, _ => null };
+            bool ours = owner == null ? t.IsPlaying
+                : owner == Node || owner.IsDescendantOf(Node) || (pops != null && owner.IsDescendantOf(pops));
+            if (t.AutoKill || ours) t.Kill();
+        }
+        _tweenScratch.Clear();
+    }
+
+    /// <summary>The countdown ran out: the time-over sound, then a failure.</summary>
+    public virtual void TimeFinish()
+    {
+        SoundManager.Instance.PlayEffect(SoundName.effect_timeOver, 1, false);
+        Failed(0, 0, 1.5f, null);
+    }
+
+    /// <summary>Runs the level method named by the operation string "Method_Parameter": the part
+    /// before the first "_" names the method, the part after it (up to a next "_") is its
+    /// argument. A method the level lacks is ignored.</summary>
+    public void Operation(string? parameter)
+    {
+        if (string.IsNullOrEmpty(parameter)) return;
+        var parts = parameter.Split('_');
+        m_OperationDic.TryAdd(parts[0], true);
+        if (parts.Length >= 2) Node.SendMessage(parts[0], parts[1]);
+        else Node.SendMessage(parts[0]);
+    }
+
+    /// <summary>Grants achievement <paramref name="index"/> once per save file: saved, announced on
+    /// the main screen, with its sound.</summary>
+    public void GetAchieve(int index)
+    {
+        string key = m_LevelName + "A" + index;
+        if (Save.GameDataManager.GetSerializeData(Core.AppConst.GameGlobalFile, key, "").ToBool()) return;
+        Save.GameDataManager.SetSerializeData(Core.AppConst.GameGlobalFile, key, true.ToString());
+        m_WindowGame?.GetAchievement(index, key);
+        SoundManager.Instance.PlayEffect(SoundName.effect_defen, 1, false);
+    }
+
+    /// <summary>For buttons of the level's scene: opens the level pop-up of that name.</summary>
+    public void Btn_OpenPop(string popName)
+    {
+        SoundManager.Instance.PlayEffect(SoundName.effect_gameclick, 1, false);
+        m_WindowGame?.OpenPop<PopBase>(popName);
+    }
 }
