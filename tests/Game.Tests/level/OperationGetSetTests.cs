@@ -73,7 +73,7 @@ public class OperationGetSetTests
         Assert.True(f.Bag.IsSelect("Key"));
         Assert.True(f.Slot("Key").Node.ActiveSelf);
         Assert.True(LevelFixture.Saved("L0H2"));
-        Assert.Equal(1, f.Level.m_StepNow >= 0 ? 1 : 0);
+        Assert.Equal(0, f.Level.m_StepNow);
         Assert.Equal(new[] { false, false, true }, f.Level.m_Steps);
     }
 
