@@ -1,0 +1,84 @@
+using Engine.Assets;
+using Engine.Scene;
+using Game.Assets;
+using Game.Audio;
+using Game.Core;
+using Game.Level;
+using Game.Save;
+using Game.Screens;
+using Game.Tests.Screens;
+using Game.Tests.UI;
+using Game.UI;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// A real level on the headless host: the UI root, main screen, bag and result window, the level's
+/// and its pop-ups' templates from content/prefabs, the real item and language tables. Sprites are
+/// one-pixel stand-ins named after every SVG of the content folder, so a template naming a
+/// picture that does not exist still fails to load.
+/// </summary>
+public sealed class RealLevelFixture : IDisposable
+{
+    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+
+    public RealLevelFixture(int level, params string[] popTemplates)
+    {
+        LevelIndex = level;
+        Ui = new UiFixture(p =>
+        {
+            foreach (var t in new[] { "UIRoot", "Window_Game", "Window_Bag", "Window_Result", "L" + level }.Concat(popTemplates))
+                p.Template(t, File.ReadAllText(Path.Combine(MainScreenFixture.Content, "prefabs", t + ".yaml")));
+            foreach (var svg in Directory.EnumerateFiles(Path.Combine(MainScreenFixture.Content, "textures"), "*.svg", SearchOption.AllDirectories))
+                p.Add(AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), AssetKind.Sprite, ".png", OnePixelPng);
+            p.Table("GameData_Items", Tsv("Items"));
+            p.Table("GameData_Language", Tsv("Language"));
+            var clip = Engine.Audio.WavCodec.Encode(new short[441], 44100, 1);
+            foreach (var sound in Enum.GetNames<SoundName>()) p.Add(AssetBundleNames.sounds, sound, AssetKind.AudioClip, ".wav", clip);
+        });
+        Host.Services.Set<Game.Platform.INativeTools>(new RecordingTools());
+        GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, level.ToString());
+        GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, "True");
+        Screen = WindowManager.Instance.OpenWindow<Window_Game>(WindowName.Window_Game)!;
+
+        Screen.m_OpenTweener.Rewind();
+        OpenedAt = Host.World.Clock.GameTime;
+        Level = Screen.OpenLevel(level) ?? throw new InvalidOperationException("level " + level + " did not open");
+        Screen.m_MainBG?.SetActive(false);
+        Host.StepSeconds(0.6f); // the bag's slide-in
+    }
+
+    /// <summary>Rows of content/gamedatas/&lt;name&gt;.tsv without the header.</summary>
+    public static string[][] Tsv(string name) =>
+        File.ReadAllLines(Path.Combine(MainScreenFixture.Content, "gamedatas", name + ".tsv"))
+            .Skip(1).Where(l => l.Trim().Length > 0).Select(l => l.Split('\t')).ToArray();
+
+    public int LevelIndex { get; }
+    public UiFixture Ui { get; }
+    public Engine.Hosting.HeadlessHost Host => Ui.Host;
+    public Window_Game Screen { get; }
+    public LevelBase Level { get; }
+    /// <summary>Game time when the level was opened (its countdown started).</summary>
+    public double OpenedAt { get; }
+    public Window_Bag Bag => WindowManager.Instance.GetWindow<Window_Bag>(WindowName.Window_Bag)!;
+    public Window_Result? Result => WindowManager.Instance.GetWindow<Window_Result>(WindowName.Window_Result);
+    public bool ResultShown => Result != null && Result.Node.ActiveSelf;
+
+    /// <summary>A node of the level's scene, or of the named pop-up when <paramref name="pop"/> is given.</summary>
+    public Node Spot(string path, string? pop = null)
+    {
+        var root = pop == null ? Level.Node : (Screen.GetPop<PopBase>(pop) ?? throw new InvalidOperationException($"pop-up {pop} was never opened")).Node;
+        return root.Find(path) ?? throw new InvalidOperationException($"no node {path} in {(pop ?? "the level")}");
+    }
+
+    public BagItem Slot(string itemName) =>
+        Bag.m_BusyItems.FirstOrDefault(s => s.m_Info!.m_ItemName == itemName)
+        ?? throw new InvalidOperationException($"the bag holds no {itemName}");
+
+    public int OneShots(SoundName sound) => Ui.Audio.OneShotsOf(sound.ToString()).Count;
+
+    public static bool Saved(string key) => GameDataManager.GetSerializeData(AppConst.GameGlobalFile, key, "").ToBool();
+
+    public void Dispose() => Ui.Dispose();
+}

@@ -1,0 +1,67 @@
+using Game.Tests.Screens;
+using YamlDotNet.Serialization;
+using YamlDotNet.Serialization.NamingConventions;
+
+namespace Game.Tests.Levels;
+
+/// <summary>A level's solution file (content/levels/L&lt;n&gt;.solution.yaml): every ending with the
+/// player's actions and what must come of them.</summary>
+public sealed class SolutionFile
+{
+    public int Level { get; set; }
+    public List<SolutionEnding> Endings { get; set; } = new();
+
+    public SolutionEnding Ending(string name) =>
+        Endings.FirstOrDefault(e => e.Name == name) ?? throw new InvalidOperationException($"L{Level} has no ending '{name}'");
+
+    public static SolutionFile Load(int level)
+    {
+        var path = Path.Combine(MainScreenFixture.Content, "levels", $"L{level}.solution.yaml");
+        var yaml = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
+        return yaml.Deserialize<SolutionFile>(File.ReadAllText(path));
+    }
+}
+
+public sealed class SolutionEnding
+{
+    public string Name { get; set; } = "";
+    /// <summary>"success" or "failure".</summary>
+    public string Outcome { get; set; } = "";
+    /// <summary>The achievement index granted, or "none".</summary>
+    public string Achievement { get; set; } = "none";
+    public int Anim { get; set; }
+    public int Text { get; set; }
+    public float ResultDelay { get; set; }
+    public float ResultAfter { get; set; }
+    public List<SolutionAction> Actions { get; set; } = new();
+    public List<string> ShownAtEnd { get; set; } = new();
+    public List<string> HiddenAtEnd { get; set; } = new();
+
+    public bool Won => Outcome switch
+    {
+        "success" => true,
+        "failure" => false,
+        _ => throw new InvalidOperationException($"ending '{Name}': outcome '{Outcome}' is neither success nor failure"),
+    };
+
+    public int? AchievementIndex => Achievement == "none" ? null : int.Parse(Achievement);
+
+    public override string ToString() => Name;
+}
+
+public sealed class SolutionAction
+{
+    public string? Tap { get; set; }
+    /// <summary>The pop-up whose node <see cref="Tap"/> names.</summary>
+    public string? In { get; set; }
+    public string? TapItem { get; set; }
+    public string? Drag { get; set; }
+    public string? Onto { get; set; }
+    public float? Wait { get; set; }
+
+    public override string ToString() =>
+        Tap != null ? $"tap {(In != null ? In + ":" : "")}{Tap}"
+        : TapItem != null ? $"tap bag item {TapItem}"
+        : Drag != null ? $"drag {Drag} onto {Onto}"
+        : $"wait {Wait}";
+}
