@@ -50,7 +50,8 @@ public sealed class HintWindowsFixture : IDisposable
         """;
 
     public HintWindowsFixture(Action<TestPacks>? addContent = null, string language = "en-US",
-        IEnumerable<string>? extraSprites = null, IEnumerable<string[]>? extraTexts = null)
+        IEnumerable<string>? extraSprites = null, IEnumerable<string[]>? extraTexts = null,
+        IEnumerable<string>? withoutTexts = null)
     {
         Ui = new UiFixture(p =>
         {
@@ -64,7 +65,10 @@ public sealed class HintWindowsFixture : IDisposable
             }
             foreach (var s in sprites) p.Add(AssetBundleNames.textures, s, AssetKind.Sprite, ".png", StubPng.Encode(4, 4));
             p.Template("Window_Game", MainScreenYaml);
-            p.Table("GameData_Language", RealLanguageRows().Concat(extraTexts ?? Array.Empty<string[]>()).ToArray());
+            // The test's own texts stand in for real rows of the same id (real levels have hints too).
+            var extra = extraTexts ?? Array.Empty<string[]>();
+            var overridden = extra.Select(r => r[0]).Concat(withoutTexts ?? Array.Empty<string>()).ToHashSet();
+            p.Table("GameData_Language", RealLanguageRows().Where(r => !overridden.Contains(r[0])).Concat(extra).ToArray());
             p.Add(AssetBundleNames.sounds, "effect_uiclick", AssetKind.AudioClip, ".wav",
                 WavCodec.Encode(new short[2205], 44100, 1));
             addContent?.Invoke(p);
