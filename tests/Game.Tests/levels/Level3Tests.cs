@@ -112,6 +112,24 @@ public class Level3Tests
         Assert.Equal(1, f.OneShots(SoundName.effect_defen));
     }
 
+    [Fact]
+    public void Paying_with_the_peeled_sticker_gets_the_player_accused_at_once()
+    {
+        using var f = new RealLevelFixture(3);
+        var caught = Solution.Ending("Caught with the sticker");
+        SolutionRunner.Perform(f, caught);
+        f.Host.Step();
+        Assert.True(f.Spot("CashierAngry").ActiveSelf);
+        Assert.True(f.Spot("RoleCaught").ActiveSelf);
+        Assert.False(f.Spot("Cashier").ActiveSelf);
+        Assert.False(f.Spot("Role").ActiveSelf);
+        Assert.False(f.Spot("CounterCola").ActiveSelf);      // the cola never reaches the counter
+        Assert.False(f.Bag.HasItem("L3Coke"));
+        Assert.True(f.Bag.HasItem("L3Sticker"));             // still on his fingers
+        Assert.True(RealLevelFixture.Saved("L3A1"));
+        Assert.Equal(0f, f.Spot("BubbleComeAgain").LocalScale.X);
+    }
+
     [Theory]
     [InlineData("Cashier", "BubbleAsk")]
     [InlineData("Shopper", "BubbleShopper")]

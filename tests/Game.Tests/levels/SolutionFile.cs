@@ -58,10 +58,15 @@ public sealed class SolutionAction
     public string? Drag { get; set; }
     public string? Onto { get; set; }
     public float? Wait { get; set; }
+    /// <summary>Where on the node to tap or let go: a point in its own units from its centre.</summary>
+    public List<float>? At { get; set; }
+    /// <summary>Tap beside this pop-up's panel (the close trigger).</summary>
+    public string? ClosePop { get; set; }
 
     public override string ToString() =>
         Tap != null ? $"tap {(In != null ? In + ":" : "")}{Tap}"
         : TapItem != null ? $"tap bag item {TapItem}"
         : Drag != null ? $"drag {Drag} onto {Onto}"
+        : ClosePop != null ? $"tap beside {ClosePop}"
         : $"wait {Wait}";
 }

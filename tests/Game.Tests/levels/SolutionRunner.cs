@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Game.Tests.Levels;
 
 /// <summary>Replays an ending of a solution file through real taps and drags, then checks its
@@ -17,12 +19,17 @@ public static class SolutionRunner
         {
             Assert.False(f.ResultShown, $"{ending}: the result opened before '{a}'");
             if (a.Wait is float seconds) f.Host.StepSeconds(seconds);
-            else if (a.Tap != null) f.Host.Tap(f.Spot(a.Tap, a.In));
+            else if (a.Tap != null) f.Host.TapAt(PointOn(f.Spot(a.Tap, a.In), a.At));
             else if (a.TapItem != null) f.Host.Tap(f.Slot(a.TapItem).Node);
             else if (a.Drag != null)
             {
                 Assert.False(string.IsNullOrEmpty(a.Onto), $"{ending}: drag of {a.Drag} names no target");
-                f.Host.Drag(f.Slot(a.Drag).Node, f.Spot(a.Onto!, a.In));
+                f.Host.DragBetween(f.Host.ScreenPointOf(f.Slot(a.Drag).Node), PointOn(f.Spot(a.Onto!, a.In), a.At));
+            }
+            else if (a.ClosePop != null)
+            {
+                var panel = f.Spot("Root/Panel", a.ClosePop);
+                f.Host.TapAt(PointOn(panel, new List<float> { -panel.LocalRect.Width * 0.5f - 60f, 0f }));
             }
             else throw new InvalidOperationException($"{ending}: an action with nothing to do");
         }
@@ -54,6 +61,14 @@ public static class SolutionRunner
         Assert.Equal(ending.Won ? f.LevelIndex + 1 : f.LevelIndex,
             int.Parse(Game.Save.GameDataManager.GetSerializeData(Game.Core.AppConst.GameGlobalFile, Game.Core.AppConst.KeyLevelNow, "0")));
         Assert.Empty(f.Host.Errors);
+    }
+
+    private static Vector2 PointOn(Engine.Scene.Node node, List<float>? at)
+    {
+        var local = node.LocalRect.Center;
+        if (at != null) local += new Vector2(at[0], at[1]);
+        var world = node.TransformPoint(new Vector3(local, 0f));
+        return new Vector2(world.X, world.Y);
     }
 
     private static void StepUntil(RealLevelFixture f, double gameTime)

@@ -21,7 +21,8 @@ public class HintWindowTests
     /// <summary>Level 3 has four steps; its template sits in the packs with a picture for hint 1 only.</summary>
     private static HintWindowsFixture Fixture(string language = "en-US", int stepMax = 4) => new(
         p => p.Template("L3", HintWindowsFixture.LevelYaml("L3", stepMax)).Template("L0", HintWindowsFixture.LevelYaml("L0", 6)),
-        language, extraSprites: new[] { "L3H1" }, extraTexts: HintTexts);
+        language, extraSprites: new[] { "L3H1" }, extraTexts: HintTexts,
+        withoutTexts: new[] { "L3H2", "L3H3", "L3H4" }); // its later hints stay unwritten here
 
     private static FakeHintLevel Running(HintWindowsFixture f, int stepNow, int stepMax = 4)
     {

@@ -50,7 +50,8 @@ public sealed class HintWindowsFixture : IDisposable
         """;
 
     public HintWindowsFixture(Action<TestPacks>? addContent = null, string language = "en-US",
-        IEnumerable<string>? extraSprites = null, IEnumerable<string[]>? extraTexts = null)
+        IEnumerable<string>? extraSprites = null, IEnumerable<string[]>? extraTexts = null,
+        IEnumerable<string>? withoutTexts = null)
     {
         Ui = new UiFixture(p =>
         {
@@ -64,14 +65,10 @@ public sealed class HintWindowsFixture : IDisposable
             }
             foreach (var s in sprites) p.Add(AssetBundleNames.textures, s, AssetKind.Sprite, ".png", StubPng.Encode(4, 4));
             p.Template("Window_Game", MainScreenYaml);
-            // A test's own rows replace real rows of the same id (the real levels have their own hints).
-            var extra = (extraTexts ?? Array.Empty<string[]>()).ToList();
-            var overridden = new HashSet<string>(extra.Select(r => r[0]));
-            // A test that brings hints for a level brings all of them: that level's real hints go.
-            var hintPrefixes = extra.Select(r => Regex.Match(r[0], @"^L\d+H").Value).Where(v => v.Length > 0).Distinct().ToList();
-            p.Table("GameData_Language", RealLanguageRows()
-                .Where(r => !overridden.Contains(r[0]) && !hintPrefixes.Any(h => r[0].StartsWith(h, StringComparison.Ordinal)))
-                .Concat(extra).ToArray());
+            // The test's own texts stand in for real rows of the same id (real levels have hints too).
+            var extra = extraTexts ?? Array.Empty<string[]>();
+            var overridden = extra.Select(r => r[0]).Concat(withoutTexts ?? Array.Empty<string>()).ToHashSet();
+            p.Table("GameData_Language", RealLanguageRows().Where(r => !overridden.Contains(r[0])).Concat(extra).ToArray());
             p.Add(AssetBundleNames.sounds, "effect_uiclick", AssetKind.AudioClip, ".wav",
                 WavCodec.Encode(new short[2205], 44100, 1));
             addContent?.Invoke(p);

@@ -1,0 +1,101 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Desktop.Tests.Unit;
+using Desktop.Text;
+using Engine.Assets;
+using Engine.Graphics;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Text;
+
+namespace Desktop.Tests.Windows;
+
+/// <summary>
+/// The levels' own texts in the labels that show them, measured with the real fonts in all seven
+/// languages: goal lines and item names in the bag's note, hints in the hint window, achievement
+/// titles on the achievement ribbon. Covers every level row of the language table, so a level's
+/// texts are checked as soon as they are written.
+/// </summary>
+public sealed class LevelTextFitTests : IClassFixture<FontFixture>
+{
+    private readonly TextMeasurer _measurer;
+
+    public LevelTextFitTests(FontFixture fonts) => _measurer = new TextMeasurer(new FontStashMetrics(fonts.Chain));
+
+    private static string Repo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "BrainTwist.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("repository not found above the test folder");
+    }
+
+    private static Dictionary<string, string[]> LanguageTable()
+    {
+        var rows = new Dictionary<string, string[]>();
+        foreach (var line in File.ReadLines(Path.Combine(Repo(), "content", "gamedatas", "Language.tsv")).Skip(1))
+        {
+            var cols = line.Split('\t');
+            if (cols.Length > 1) rows[cols[0]] = cols;
+        }
+        return rows;
+    }
+
+    private static HashSet<string> ItemNames() =>
+        File.ReadLines(Path.Combine(Repo(), "content", "gamedatas", "Items.tsv")).Skip(1)
+            .Select(l => l.Split('\t')[0]).Where(n => n.Length > 0).ToHashSet();
+
+    // Which label shows a row, and the text that goes before it there.
+    private static (string window, string label, string prefixId)? Place(string id, HashSet<string> items)
+    {
+        if (Regex.IsMatch(id, @"^L\d+Target$")) return ("Window_Bag", "Panel/Shelf/Note/Text", "302");
+        if (Regex.IsMatch(id, @"^L\d+H\d+$")) return ("Window_Hint", "Root/Text", "");
+        if (Regex.IsMatch(id, @"^L\d+A\d+$")) return ("Window_Achievement", "Root/Ribbon/Title", "309");
+        if (items.Contains(id)) return ("Window_Bag", "Panel/Shelf/Note/Text", "");
+        return null;
+    }
+
+    public static TheoryData<int> Columns()
+    {
+        var data = new TheoryData<int>();
+        for (int column = 1; column <= 7; column++) data.Add(column);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Columns))]
+    public void Every_level_text_fits_where_it_is_shown(int column)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, PackFormat.RootFolder, PackFormat.CurrentPlatformFolder);
+        var registry = new ComponentRegistry(typeof(Node).Assembly, typeof(Game.Core.GameManager).Assembly);
+        var loader = new AssetPackLoader(folder, new Logger(), MemoryTextureFactory.Shared, registry, PackFormat.CurrentPlatformFolder);
+        Assert.True(loader.ReadManifest().Ok, "the packs are not beside the tests");
+        foreach (var p in new[] { "textures", "prefabs" }) loader.LoadPackAsync(p);
+        while (loader.IsAnyPending) { loader.Poll(); Thread.Sleep(1); }
+
+        var table = LanguageTable();
+        var items = ItemNames();
+        var copies = new Dictionary<string, Node>();
+        var problems = new StringBuilder();
+        int measured = 0;
+        foreach (var (id, row) in table)
+        {
+            if (Place(id, items) is not var (window, path, prefixId)) continue;
+            if (!copies.TryGetValue(window, out var copy))
+                copies[window] = copy = NodeCloner.CloneDetached(loader.Load<Node>("prefabs", window)!);
+            var label = copy.Find(path)?.GetComponent<Label>();
+            Assert.True(label != null, $"{window} has no label at {path}");
+            string prefix = prefixId.Length > 0 ? table[prefixId][column] : "";
+            label!.Text = (prefix + row[column]).Replace("\\n", "\n");
+
+            var size = label.Node.Size;
+            float fontSize = label.EffectiveFontSize(_measurer);
+            var need = _measurer.Measure(label, label.Wrap ? size.X : float.PositiveInfinity, fontSize);
+            if (need.Y > size.Y + 1f || need.X > size.X + 1f)
+                problems.AppendLine($"{id} in {window}/{path}: \"{label.Text.Replace("\n", "\\n")}\" needs {need.X:0}×{need.Y:0} in {size.X:0}×{size.Y:0}");
+            measured++;
+        }
+        Assert.True(measured > 0, "no level texts found");
+        Assert.True(problems.Length == 0, $"column {column}:\n{problems}");
+    }
+}
