@@ -14,14 +14,14 @@ public abstract class PopBase : GameBase
     public string m_PopName = "";
 
     public Window_Game? m_WindowGame { get; private set; }
-    public WindowBase? m_WindowBag { get; private set; }
+    public Window_Bag? m_WindowBag { get; private set; }
     public LevelBase? m_LevelNow { get; private set; }
 
     public override void Init()
     {
         var windows = WindowManager.Instance;
         m_WindowGame = windows.GetWindow<Window_Game>(WindowName.Window_Game);
-        m_WindowBag = windows.GetWindow<WindowBase>(WindowName.Window_Bag);
+        m_WindowBag = windows.GetWindow<Window_Bag>(WindowName.Window_Bag);
         m_LevelNow = m_WindowGame?.m_LevelNow;
         base.Init();
     }
