@@ -8,7 +8,7 @@ namespace Game.Tests.Levels;
 /// through taps and drags, and the tricks that route between them.</summary>
 public class Level3Tests
 {
-    private static readonly SolutionFile Solution = SolutionFile.Load(3);
+    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 3);
 
     public static TheoryData<string> Endings()
     {

@@ -9,7 +9,7 @@ namespace Game.Tests.Levels;
 /// through taps and drags, the sip count, the check that falls short, and the cap's flight.</summary>
 public class Level4Tests
 {
-    private static readonly SolutionFile Solution = SolutionFile.Load(4);
+    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 4);
 
     private static RealLevelFixture Open() => new(4, "L4Drink", "L4PopTorch");
 

@@ -1,3 +1,4 @@
+using Game.Levels;
 using System.Numerics;
 
 namespace Game.Tests.Levels;

@@ -1,8 +1,7 @@
-using Game.Tests.Screens;
 using YamlDotNet.Serialization;
 using YamlDotNet.Serialization.NamingConventions;
 
-namespace Game.Tests.Levels;
+namespace Game.Levels;
 
 /// <summary>A level's solution file (content/levels/L&lt;n&gt;.solution.yaml): every ending with the
 /// player's actions and what must come of them.</summary>
@@ -14,9 +13,10 @@ public sealed class SolutionFile
     public SolutionEnding Ending(string name) =>
         Endings.FirstOrDefault(e => e.Name == name) ?? throw new InvalidOperationException($"L{Level} has no ending '{name}'");
 
-    public static SolutionFile Load(int level)
+    /// <summary>Reads content/levels/L&lt;level&gt;.solution.yaml below <paramref name="contentFolder"/>.</summary>
+    public static SolutionFile Load(string contentFolder, int level)
     {
-        var path = Path.Combine(MainScreenFixture.Content, "levels", $"L{level}.solution.yaml");
+        var path = Path.Combine(contentFolder, "levels", $"L{level}.solution.yaml");
         var yaml = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
         return yaml.Deserialize<SolutionFile>(File.ReadAllText(path));
     }
