@@ -22,6 +22,16 @@ public static class ProgramRunner
 
     public static Result Run(IEnumerable<string> args, bool needsWindow, TimeSpan? timeout = null, string? dataDir = null)
     {
+        var list = args.ToList();
+        var result = RunOnce(list, needsWindow, timeout, dataDir);
+        // xvfb-run exits 5 or 6 when its own set-up or clean-up of the virtual screen fails; that says
+        // nothing about the program, so such a run is tried once more.
+        if (needsWindow && !HasDisplay && result.ExitCode is 5 or 6) result = RunOnce(list, needsWindow, timeout, dataDir);
+        return result;
+    }
+
+    private static Result RunOnce(IReadOnlyList<string> args, bool needsWindow, TimeSpan? timeout, string? dataDir)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (needsWindow && !HasDisplay)
