@@ -23,26 +23,10 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
 
     public LevelTextFitTests(FontFixture fonts) => _measurer = new TextMeasurer(new FontStashMetrics(fonts.Chain));
 
-    private static string Repo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BrainTwist.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository not found above the test folder");
-    }
 
-    private static Dictionary<string, string[]> LanguageTable()
-    {
-        var rows = new Dictionary<string, string[]>();
-        foreach (var line in File.ReadLines(Path.Combine(Repo(), "content", "gamedatas", "Language.tsv")).Skip(1))
-        {
-            var cols = line.Split('\t');
-            if (cols.Length > 1) rows[cols[0]] = cols;
-        }
-        return rows;
-    }
 
     private static HashSet<string> ItemNames() =>
-        File.ReadLines(Path.Combine(Repo(), "content", "gamedatas", "Items.tsv")).Skip(1)
+        File.ReadLines(RepoContent.File("gamedatas", "Items.tsv")).Skip(1)
             .Select(l => l.Split('\t')[0]).Where(n => n.Length > 0).ToHashSet();
 
     // Which label shows a row, and the text that goes before it there.
@@ -73,7 +57,7 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
         foreach (var p in new[] { "textures", "prefabs" }) loader.LoadPackAsync(p);
         while (loader.IsAnyPending) { loader.Poll(); Thread.Sleep(1); }
 
-        var table = LanguageTable();
+        var table = RepoContent.LanguageTable();
         var items = ItemNames();
         var copies = new Dictionary<string, Node>();
         var problems = new StringBuilder();

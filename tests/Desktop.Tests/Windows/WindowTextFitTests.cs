@@ -26,23 +26,7 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
 
     public WindowTextFitTests(FontFixture fonts) => _measurer = new TextMeasurer(new FontStashMetrics(fonts.Chain));
 
-    private static string Repo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BrainTwist.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository not found above the test folder");
-    }
 
-    private static Dictionary<string, string[]> LanguageTable()
-    {
-        var rows = new Dictionary<string, string[]>();
-        foreach (var line in File.ReadLines(Path.Combine(Repo(), "content", "gamedatas", "Language.tsv")).Skip(1))
-        {
-            var cols = line.Split('\t');
-            rows[cols[0]] = cols;
-        }
-        return rows;
-    }
 
     public static TheoryData<string, int> Cases()
     {
@@ -68,7 +52,7 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
 
         // A detached copy: the window's own scripts do not run; its texts are filled as opening would.
         var copy = NodeCloner.CloneDetached(prototype!);
-        var table = LanguageTable();
+        var table = RepoContent.LanguageTable();
         var problems = new StringBuilder();
         var bases = new List<GameBase>();
         copy.GetComponentsInChildren(bases, includeInactive: true);

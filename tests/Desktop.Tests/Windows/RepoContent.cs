@@ -1,0 +1,26 @@
+namespace Desktop.Tests.Windows;
+
+/// <summary>The repository's content files, found upwards from the test folder.</summary>
+internal static class RepoContent
+{
+    public static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (System.IO.File.Exists(Path.Combine(dir.FullName, "BrainTwist.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("repository not found above the test folder");
+    }
+
+    public static string File(params string[] parts) => Path.Combine(new[] { Root(), "content" }.Concat(parts).ToArray());
+
+    /// <summary>The language table as id → columns (column 0 the id).</summary>
+    public static Dictionary<string, string[]> LanguageTable()
+    {
+        var rows = new Dictionary<string, string[]>();
+        foreach (var line in System.IO.File.ReadLines(File("gamedatas", "Language.tsv")).Skip(1))
+        {
+            var cols = line.Split('\t');
+            if (cols.Length > 1) rows[cols[0]] = cols;
+        }
+        return rows;
+    }
+}
