@@ -55,6 +55,9 @@ public sealed class SolutionAction
     /// <summary>The pop-up whose node <see cref="Tap"/> names.</summary>
     public string? In { get; set; }
     public string? TapItem { get; set; }
+    /// <summary>Press on this node and keep the finger down for <see cref="For"/> seconds.</summary>
+    public string? Hold { get; set; }
+    public float? For { get; set; }
     public string? Drag { get; set; }
     public string? Onto { get; set; }
     public float? Wait { get; set; }
@@ -66,6 +69,7 @@ public sealed class SolutionAction
     public override string ToString() =>
         Tap != null ? $"tap {(In != null ? In + ":" : "")}{Tap}"
         : TapItem != null ? $"tap bag item {TapItem}"
+        : Hold != null ? $"hold {(In != null ? In + ":" : "")}{Hold} for {For} s"
         : Drag != null ? $"drag {Drag} onto {Onto}"
         : ClosePop != null ? $"tap beside {ClosePop}"
         : $"wait {Wait}";

@@ -22,6 +22,13 @@ public static class SolutionRunner
             if (a.Wait is float seconds) f.Host.StepSeconds(seconds);
             else if (a.Tap != null) f.Host.TapAt(PointOn(f.Spot(a.Tap, a.In), a.At));
             else if (a.TapItem != null) f.Host.Tap(f.Slot(a.TapItem).Node);
+            else if (a.Hold != null)
+            {
+                Assert.True(a.For is > 0f, $"{ending}: hold of {a.Hold} names no time");
+                f.Host.PressAt(PointOn(f.Spot(a.Hold, a.In), a.At));
+                f.Host.StepSeconds(a.For!.Value);
+                f.Host.Release();
+            }
             else if (a.Drag != null)
             {
                 Assert.False(string.IsNullOrEmpty(a.Onto), $"{ending}: drag of {a.Drag} names no target");
