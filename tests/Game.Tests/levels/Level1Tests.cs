@@ -254,4 +254,34 @@ public class Level1Tests
         f.Host.StepSeconds(5f);
         Assert.False(f.ResultShown);
     }
+
+    /// <summary>Backgrounds that catch taps on purpose, so they never fall through to the scene.</summary>
+    private static readonly string[] Catchers = { "Panel", "Home", "Settings", "Draw", "Odds" };
+
+    [Fact]
+    public void Every_tap_target_of_the_scene_and_the_phone_answers()
+    {
+        using var f = Open();
+        TakeAndOpen(f);
+        var dead = new List<string>();
+        Collect(f.Level.Node, f.Level.Node, dead);
+        var phone = f.Screen.GetPop<Game.UI.PopBase>(Pop)!.Node;
+        Collect(phone, phone, dead);
+        Assert.True(dead.Count == 0, "tap targets without an answer: " + string.Join(", ", dead));
+
+        static void Collect(Node root, Node n, List<string> dead)
+        {
+            var g = n.GetComponent<Graphic>();
+            if (g != null && g.RaycastTarget && Array.IndexOf(Catchers, n.Name) < 0 && !Answers(root, n)) dead.Add(n.Name);
+            for (int i = 0; i < n.ChildCount; i++) Collect(root, n.GetChild(i), dead);
+        }
+
+        // A tap goes to the nearest node up the parent chain that handles clicks.
+        static bool Answers(Node root, Node n)
+        {
+            for (var at = n; at != null; at = at == root ? null : at.Parent)
+                if (at.GetComponent<Engine.UI.Button>() != null || at.GetComponent<Game.Level.OperationGetSet>() != null) return true;
+            return false;
+        }
+    }
 }
