@@ -284,4 +284,29 @@ public class Level1Tests
             return false;
         }
     }
+
+    [Fact]
+    public void A_retried_level_is_the_one_its_phone_blows_up()
+    {
+        using var f = Open();
+        var first = (Level1)f.Level;
+        Assert.Same(first, Level1.instance);
+        var second = (Level1)f.Screen.OpenLevel(1)!;
+        f.Host.StepSeconds(0.6f);
+        Assert.Same(second, Level1.instance);
+
+        f.Host.Tap(second.Node.Find("PhoneOnDesk/Take")!);
+        f.Host.StepSeconds(0.6f);
+        f.Host.Tap(f.Slot(Level1.PhoneItem).Node);
+        f.Host.StepSeconds(0.3f);
+        TapPhone(f, "Home/Settings");
+        TapPhone(f, "Settings/OverClock");
+        f.Host.StepSeconds(1.1f);
+        Assert.True(second.img_BlackScreen!.Node.ActiveSelf);
+        Assert.False(f.Bag.HasItem(Level1.PhoneItem));
+
+        f.Screen.CloseLevelNow();
+        f.Host.Step(2);
+        Assert.Null(Level1.instance);
+    }
 }
