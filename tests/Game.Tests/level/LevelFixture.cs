@@ -158,8 +158,11 @@ public sealed class LevelFixture : IDisposable
             foreach (var item in ItemNames)
                 p.Add(AssetBundleNames.textures, "item_" + item.ToLowerInvariant(), AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Items", ItemNames.Select(n => new[] { n, "item_" + n.ToLowerInvariant(), n == "Map" ? "1" : "0" }).ToArray());
-            var language = MainScreenFixture.LanguageTable().ToList();
-            language.AddRange(TestPacks.LanguageRows(ItemNames.Concat(new[] { "L0Target", "L1Target" }).ToArray()));
+            // The test levels' rows replace the real levels 0 and 1 rows of the same id.
+            var testRows = TestPacks.LanguageRows(ItemNames.Concat(new[] { "L0Target", "L1Target" }).ToArray());
+            var testIds = testRows.Select(r => r[0]).ToHashSet();
+            var language = MainScreenFixture.LanguageTable().Where(r => !testIds.Contains(r[0])).ToList();
+            language.AddRange(testRows);
             p.Table("GameData_Language", language.ToArray());
             for (int n = 0; n < 2; n++) p.Template("L" + n, LevelYaml.Replace("{0}", n.ToString()).Replace("{1}", time.ToString()));
             p.Template("Map", PopYaml.Replace("{0}", "Map"));
