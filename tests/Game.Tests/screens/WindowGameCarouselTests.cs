@@ -168,6 +168,8 @@ public class WindowGameCarouselTests
         Assert.Equal(0f, guide.LocalScale.X);
         f.Host.StepSeconds(0.3f);
         Assert.Equal(1f, guide.LocalScale.X, 3);
+        // It lives inside the top bar, so it never covers a level's scene below it.
+        Assert.True(Bottom(guide) >= Bottom(f.Find("TopBar")) - 0.5f, $"guide bottom {Bottom(guide)} below the bar's {Bottom(f.Find("TopBar"))}");
         f.Host.World.Clock.TimeScale = 1;
         f.Host.StepSeconds(1);
 
@@ -177,6 +179,15 @@ public class WindowGameCarouselTests
         Assert.Equal(clicks + 1, f.Clicks);   // the help button's click
         f.Host.StepSeconds(0.3f);
         Assert.Equal(0f, guide.LocalScale.X, 3);
+    }
+
+    private static float Bottom(Engine.Scene.Node node)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        node.GetWorldCorners(corners);
+        float y = float.MaxValue;
+        foreach (var c in corners) y = MathF.Min(y, c.Y);
+        return y;
     }
 
     [Fact]
