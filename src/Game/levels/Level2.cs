@@ -177,6 +177,15 @@ public sealed class Level2 : LevelBase
     /// <summary>A plain tap on the face-down card: it wobbles (only the draw turns it over).</summary>
     public void TapCard() => L2Phone.instance?.WobbleCard();
 
+    /// <summary>A prop on the desk that is only there to be looked at rocks under the finger.</summary>
+    public void Wobble(string path)
+    {
+        var prop = Node.Find(path);
+        if (prop == null) return;
+        prop.KillTweens(complete: true);
+        prop.TweenShakeRotation(0.4f, 6f, 12f);
+    }
+
     private static Image? CardFace(L2Phone phone)
     {
         var card = phone.card;

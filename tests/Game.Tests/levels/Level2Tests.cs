@@ -500,6 +500,22 @@ public class Level2Tests
         Assert.True(f.Spot($"{S}/Desk", "L2Phone").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Parcel")]
+    [InlineData("Candle")]
+    public void Props_on_the_desk_rock_and_click_when_tapped(string prop)
+    {
+        using var f = Open();
+        var node = f.Spot(prop);
+        f.Host.Tap(node);
+        Assert.Equal(1, f.OneShots(SoundName.effect_gameclick));
+        f.Host.StepSeconds(0.1f);
+        Assert.NotEqual(0f, node.LocalEulerAngles.Z, 1);
+        f.Host.StepSeconds(0.4f);
+        Assert.Equal(0f, node.LocalEulerAngles.Z, 1);
+        Assert.False(f.ResultShown);
+    }
+
     [Fact]
     public void A_plain_tap_on_the_card_wobbles_it_and_settings_go_back_home()
     {
