@@ -22,6 +22,14 @@ public static class Program
         }
 
         var log = new Logger { EchoToConsole = true };
+        // A capture plays on a save of its own, so the player's progress is never touched.
+        string? captureSave = null;
+        if (options.CaptureLevel != null)
+        {
+            captureSave = Path.Combine(Path.GetTempPath(), $"braintwist-capture-{Environment.ProcessId}");
+            Directory.CreateDirectory(captureSave);
+            Environment.SetEnvironmentVariable(Device.DesktopPaths.OverrideVariable, captureSave);
+        }
         try
         {
             using var game = new BrainTwistGame(options, log);
@@ -32,6 +40,10 @@ public static class Program
         {
             Console.Error.WriteLine($"BrainTwist could not start: {e}");
             return 1;
+        }
+        finally
+        {
+            if (captureSave != null) try { Directory.Delete(captureSave, true); } catch (IOException) { }
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Desktop.Capture;
 using Desktop.CommandLine;
 using Desktop.Input;
 using Desktop.Rendering;
@@ -46,7 +47,8 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = true,
+            // A capture steps on a fixed clock, so waiting for the display only slows it down.
+            SynchronizeWithVerticalRetrace = options.CaptureLevel == null,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             HardwareModeSwitch = false,
             IsFullScreen = options.FullScreen,
@@ -70,14 +72,31 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     /// <summary>Called once the world and its services exist, to put the first scene in it.</summary>
     public Action<World, DesktopServices>? BuildScene { get; set; }
 
-    private bool RunsFixedFrames => _options.Frames != null;
+    private LevelCapture? _levelCapture;
+
+    /// <summary>Runs that must not depend on focus, sound or the machine's speed.</summary>
+    private bool RunsFixedFrames => _options.Frames != null || _options.CaptureLevel != null;
 
     private const double BootWaitLimitSeconds = 60;
 
     /// <summary>The game itself, or the one scene asked for with --scene.</summary>
     private void DefaultScene(World world, DesktopServices services)
     {
-        if (_options.Scene == null)
+        if (_options.CaptureLevel is int level)
+        {
+            GameBootstrap.Boot(world, _options.Debug, null);
+            string? content = _options.ContentFolder ?? ContentFolderFinder.FindUpwards(AppContext.BaseDirectory)
+                ?? ContentFolderFinder.FindUpwards(Environment.CurrentDirectory);
+            if (content == null || !Directory.Exists(content))
+            {
+                _log.Error("--capture: no content folder found (give it with --content DIR)");
+                ExitCode = 2;
+                Exit();
+                return;
+            }
+            _levelCapture = new LevelCapture(world, level, Path.GetFullPath(content), services.Capture);
+        }
+        else if (_options.Scene == null)
         {
             GameBootstrap.Boot(world, _options.Debug, _options.OpenWindow);
         }
@@ -146,6 +165,21 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (_options.Debug && _framesRun < 3)
             _log.Info($"frame {_framesRun}: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}, viewport {GraphicsDevice.Viewport.Width}x{GraphicsDevice.Viewport.Height}, full screen {_graphics.IsFullScreen}");
+        if (_levelCapture != null)
+        {
+            // The capture plays the level itself, at a fixed step, with the pointer it drives.
+            if (!_levelCapture.BeforeFrame())
+            {
+                ExitCode = _levelCapture.ExitCode;
+                Exit();
+                base.Draw(gameTime);
+                return;
+            }
+            _world.Step(LevelCapture.FrameDelta);
+            if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
+            base.Draw(gameTime);
+            return;
+        }
         _input.Sample(_services.Pointer, Window, pp.BackBufferWidth, pp.BackBufferHeight, IsActive || RunsFixedFrames);
         // Fixed-frame runs count from the end of the boot (bounded, in case it never ends).
         bool counting = !RunsFixedFrames || GameBootstrap.IsSettled(_world) || now > BootWaitLimitSeconds;

@@ -21,6 +21,11 @@ public sealed class ScreenCapture
 
     public void Request(string path) => _world.AtEndOfFrame(() => CaptureNow(path));
 
+    /// <summary>Hands the pixels of the frame being drawn (rows top to bottom) to <paramref name="taken"/>
+    /// at its end.</summary>
+    public void RequestPixels(Action<(byte[] Rgba, int Width, int Height)> taken) =>
+        _world.AtEndOfFrame(() => taken(ReadBackBuffer()));
+
     public void CaptureNow(string path)
     {
         try

@@ -24,6 +24,12 @@ public sealed record LaunchOptions
 
     public bool Debug { get; init; }
 
+    /// <summary>The level whose hint and achievement pictures to capture (--capture), or null.</summary>
+    public int? CaptureLevel { get; init; }
+
+    /// <summary>The content folder for --capture; null finds it upwards from the program.</summary>
+    public string? ContentFolder { get; init; }
+
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 

@@ -16,6 +16,9 @@ public static class LaunchOptionsParser
           --open WINDOW          open a window a second after the game has started (e.g. Window_Setting)
           --screenshot FILE      capture the screen into FILE (.png, .jpg or .jpeg) and exit
           --frames N             frames to run before capturing / exiting (default 1 with --screenshot)
+          --capture LEVEL        replay level LEVEL (e.g. L3) from its solution file and write its hint and
+                                 achievement pictures into content/textures/generated/, then exit
+          --content DIR          the content folder --capture reads and writes (default: found upwards)
           --debug                show debug information
         """;
 
@@ -110,12 +113,28 @@ public static class LaunchOptionsParser
                     o = o with { Frames = n };
                     break;
                 }
+                case "--capture":
+                {
+                    if (!TakeValue(out var v) || v.Length == 0) { error = "--capture needs a level such as L3"; return false; }
+                    if (!TryParseLevel(v, out int level)) { error = $"--capture: '{v}' is not a level from L0 to L25"; return false; }
+                    o = o with { CaptureLevel = level };
+                    break;
+                }
+                case "--content":
+                {
+                    if (!TakeValue(out var v) || v.Length == 0) { error = "--content needs a folder"; return false; }
+                    o = o with { ContentFolder = v };
+                    break;
+                }
                 default:
                     error = $"unknown argument '{args[i]}'";
                     return false;
             }
         }
         if (o.FullScreen && o.WindowSize != null) { error = "--windowed and --fullscreen cannot be combined"; return false; }
+        if (o.CaptureLevel != null && (o.Scene != null || o.ScreenshotPath != null || o.Frames != null || o.OpenWindow != null || o.FullScreen))
+        { error = "--capture runs on its own (no --scene, --open, --screenshot, --frames or --fullscreen)"; return false; }
+        if (o.ContentFolder != null && o.CaptureLevel == null) { error = "--content is only for --capture"; return false; }
         if (o.ScreenshotPath != null && o.Frames == null) o = o with { Frames = 1 };
         options = o;
         return true;
@@ -131,6 +150,13 @@ public static class LaunchOptionsParser
             ".jpg" or ".jpeg" => "jpeg",
             _ => null,
         };
+    }
+
+    /// <summary>"L3", "l3" or "3": a level index from 0 to 25.</summary>
+    public static bool TryParseLevel(string text, out int level)
+    {
+        if (text.Length > 1 && (text[0] == 'L' || text[0] == 'l')) text = text[1..];
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level is >= 0 and <= 25;
     }
 
     private static bool TryParseSize(string text, out (int, int) size)

@@ -36,6 +36,11 @@ public sealed class SolutionEnding
     public List<SolutionAction> Actions { get; set; } = new();
     public List<string> ShownAtEnd { get; set; } = new();
     public List<string> HiddenAtEnd { get; set; } = new();
+    /// <summary>For the achievement picture: the centre of its round cut in screen units (x right,
+    /// y up from the bottom-left of the 1280 × 720 screen); null aims at the last action's target.</summary>
+    public List<float>? BadgeAt { get; set; }
+    /// <summary>Radius of that cut, in screen units.</summary>
+    public float BadgeRadius { get; set; } = 170f;
 
     public bool Won => Outcome switch
     {

@@ -19,6 +19,9 @@ public class LaunchOptionsParserTests
         { new[] { "--screenshot", "out/x.JPG", "--frames", "10" }, new LaunchOptions { ScreenshotPath = "out/x.JPG", Frames = 10 } },
         { new[] { "--frames", "3", "--screenshot", "b.jpeg" }, new LaunchOptions { ScreenshotPath = "b.jpeg", Frames = 3 } },
         { new[] { "--frames", "5" }, new LaunchOptions { Frames = 5 } },
+        { new[] { "--capture", "L3" }, new LaunchOptions { CaptureLevel = 3 } },
+        { new[] { "--capture=l0", "--content", "c" }, new LaunchOptions { CaptureLevel = 0, ContentFolder = "c" } },
+        { new[] { "--capture", "25", "--debug" }, new LaunchOptions { CaptureLevel = 25, Debug = true } },
         { new[] { "--scene", "sandbox", "--windowed", "640x360", "--debug", "--screenshot", "s.png", "--frames", "2" },
             new LaunchOptions { Scene = "sandbox", WindowSize = (640, 360), Debug = true, ScreenshotPath = "s.png", Frames = 2 } },
     };
@@ -57,6 +60,13 @@ public class LaunchOptionsParserTests
     [InlineData("not a whole number", "--frames", "2.5")]
     [InlineData("not a whole number", "--frames", "ten")]
     [InlineData("takes no value", "--debug=yes")]
+    [InlineData("needs a level", "--capture")]
+    [InlineData("not a level", "--capture", "L26")]
+    [InlineData("not a level", "--capture", "L")]
+    [InlineData("not a level", "--capture", "L-1")]
+    [InlineData("runs on its own", "--capture", "L3", "--screenshot", "a.png")]
+    [InlineData("runs on its own", "--capture", "L3", "--scene", "L3")]
+    [InlineData("only for --capture", "--content", "c")]
     public void Rejects_bad_arguments_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptionsParser.TryParse(args, out _, out var error));

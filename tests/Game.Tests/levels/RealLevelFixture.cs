@@ -3,6 +3,7 @@ using Engine.Scene;
 using Game.Assets;
 using Game.Audio;
 using Game.Core;
+using Game.Levels;
 using Game.Level;
 using Game.Save;
 using Game.Screens;
@@ -66,15 +67,9 @@ public sealed class RealLevelFixture : IDisposable
     public bool ResultShown => Result != null && Result.Node.ActiveSelf;
 
     /// <summary>A node of the level's scene, or of the named pop-up when <paramref name="pop"/> is given.</summary>
-    public Node Spot(string path, string? pop = null)
-    {
-        var root = pop == null ? Level.Node : (Screen.GetPop<PopBase>(pop) ?? throw new InvalidOperationException($"pop-up {pop} was never opened")).Node;
-        return root.Find(path) ?? throw new InvalidOperationException($"no node {path} in {(pop ?? "the level")}");
-    }
+    public Node Spot(string path, string? pop = null) => SolutionAim.Spot(Level, Screen, path, pop);
 
-    public BagItem Slot(string itemName) =>
-        Bag.m_BusyItems.FirstOrDefault(s => s.m_Info!.m_ItemName == itemName)
-        ?? throw new InvalidOperationException($"the bag holds no {itemName}");
+    public BagItem Slot(string itemName) => SolutionAim.Slot(Bag, itemName);
 
     public int OneShots(SoundName sound) => Ui.Audio.OneShotsOf(sound.ToString()).Count;
 

@@ -19,27 +19,17 @@ public static class SolutionRunner
         foreach (var a in ending.Actions)
         {
             Assert.False(f.ResultShown, $"{ending}: the result opened before '{a}'");
-            if (a.Wait is float seconds) f.Host.StepSeconds(seconds);
-            else if (a.Tap != null) f.Host.TapAt(PointOn(f.Spot(a.Tap, a.In), a.At));
-            else if (a.TapItem != null) f.Host.Tap(f.Slot(a.TapItem).Node);
+            if (a.Wait is float seconds) { f.Host.StepSeconds(seconds); continue; }
+            var target = SolutionAim.Target(a, f.Level, f.Screen, f.Bag);
+            if (a.Drag != null) f.Host.DragBetween(f.Host.ScreenPointOf(f.Slot(a.Drag).Node), target);
             else if (a.Hold != null)
             {
                 Assert.True(a.For is > 0f, $"{ending}: hold of {a.Hold} names no time");
-                f.Host.PressAt(PointOn(f.Spot(a.Hold, a.In), a.At));
+                f.Host.PressAt(target);
                 f.Host.StepSeconds(a.For!.Value);
                 f.Host.Release();
             }
-            else if (a.Drag != null)
-            {
-                Assert.False(string.IsNullOrEmpty(a.Onto), $"{ending}: drag of {a.Drag} names no target");
-                f.Host.DragBetween(f.Host.ScreenPointOf(f.Slot(a.Drag).Node), PointOn(f.Spot(a.Onto!, a.In), a.At));
-            }
-            else if (a.ClosePop != null)
-            {
-                var panel = f.Spot("Root/Panel", a.ClosePop);
-                f.Host.TapAt(PointOn(panel, new List<float> { -panel.LocalRect.Width * 0.5f - 60f, 0f }));
-            }
-            else throw new InvalidOperationException($"{ending}: an action with nothing to do");
+            else f.Host.TapAt(target);
         }
         return f.Host.World.Clock.GameTime;
     }
@@ -69,14 +59,6 @@ public static class SolutionRunner
         Assert.Equal(ending.Won ? f.LevelIndex + 1 : f.LevelIndex,
             int.Parse(Game.Save.GameDataManager.GetSerializeData(Game.Core.AppConst.GameGlobalFile, Game.Core.AppConst.KeyLevelNow, "0")));
         Assert.Empty(f.Host.Errors);
-    }
-
-    private static Vector2 PointOn(Engine.Scene.Node node, List<float>? at)
-    {
-        var local = node.LocalRect.Center;
-        if (at != null) local += new Vector2(at[0], at[1]);
-        var world = node.TransformPoint(new Vector3(local, 0f));
-        return new Vector2(world.X, world.Y);
     }
 
     private static void StepUntil(RealLevelFixture f, double gameTime)

@@ -1,0 +1,296 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Input;
+using Engine.Scene;
+using Engine.Tweens;
+using Game.Assets;
+using Game.Core;
+using Game.Level;
+using Game.Levels;
+using Game.Save;
+using Game.Screens;
+using Game.UI;
+
+namespace Desktop.Capture;
+
+/// <summary>
+/// --capture: plays a level's solution file in the real window and keeps what the player would
+/// see. Before the action that first reaches step k it writes "L&lt;n&gt;H&lt;k&gt;" (the whole screen, a
+/// pointing hand on the action's target); just before an ending's result window opens it writes
+/// "L&lt;n&gt;A&lt;k&gt;" for the achievement that ending earns, cut round and framed as a badge. Drawn
+/// badges (an SVG of that name) are kept. The pointer is driven between frames exactly as the
+/// headless host drives it in the play-through tests, on a fixed 60 Hz step.
+/// </summary>
+public sealed class LevelCapture
+{
+    public const float FrameDelta = 1f / 60f;
+    /// <summary>How long before the result window the achievement moment is taken.</summary>
+    public const float BadgeLead = 0.3f;
+    private const int DragSteps = 10;
+
+    private readonly World _world;
+    private readonly int _level;
+    private readonly string _contentFolder;
+    private readonly ScreenCapture _capture;
+    private readonly IEnumerator _frames;
+    private readonly HashSet<int> _stepsDone = new();
+    private readonly HashSet<int> _achievementsDone = new();
+    private PointerState _pointer = null!;
+    private Node? _hand, _ghost;
+    private (byte[] Rgba, int W, int H)? _pending;
+
+    public LevelCapture(World world, int level, string contentFolder, ScreenCapture capture)
+    {
+        _world = world;
+        _level = level;
+        _contentFolder = contentFolder;
+        _capture = capture;
+        _frames = Guarded();
+    }
+
+    public string OutputFolder => Path.Combine(_contentFolder, "textures", "generated");
+
+    public bool Finished { get; private set; }
+
+    /// <summary>0 when every step and achievement got its picture, 1 otherwise.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Sets the pointer for the coming frame; false once the capture is over.</summary>
+    public bool BeforeFrame()
+    {
+        if (Finished) return false;
+        if (!_frames.MoveNext()) Finished = true;
+        return !Finished;
+    }
+
+    private IEnumerator Guarded()
+    {
+        var run = Run();
+        while (true)
+        {
+            bool more;
+            try { more = run.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.Log.Error($"L{_level}: the capture stopped: {e.Message}");
+                ExitCode = 1;
+                yield break;
+            }
+            if (!more) yield break;
+            yield return null;
+        }
+    }
+
+    private IEnumerator Run()
+    {
+        while (GameManager.Instance is not { IsInitialised: true })
+        {
+            if (GameManager.Instance?.StartError is { } error) throw new InvalidOperationException("the game did not start: " + error);
+            yield return null;
+        }
+        _pointer = _world.Services.Require<PointerState>();
+        var solution = SolutionFile.Load(_contentFolder, _level);
+        // Every level open and the first-run guide done, so nothing stands over the scene.
+        GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, "25");
+        GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, true.ToString());
+        Directory.CreateDirectory(OutputFolder);
+        for (int i = 0; i < 30; i++) yield return null;
+        // The first-run guide has done its job for a player who reads hints; it would cover the scene.
+        if (WindowManager.Instance.GetWindow<Window_Game>(WindowName.Window_Game)?.m_GuidTrans is { } guide)
+        {
+            guide.KillTweens();
+            guide.LocalScale = Vector3.Zero;
+        }
+
+        int stepMax = 0;
+        foreach (var ending in solution.Endings.OrderBy(e => e.Won ? 0 : 1))
+        {
+            // An ending with no step or badge left to take is not worth its play time.
+            if (stepMax > 0 && _stepsDone.Count >= stepMax && !WantsBadge(ending)) continue;
+            var play = PlayEnding(ending, max => stepMax = max);
+            while (play.MoveNext()) yield return null;
+        }
+
+        for (int k = 0; k < stepMax; k++)
+            if (!_stepsDone.Contains(k)) { _world.Log.Error($"L{_level}: no ending of the solution file reaches step {k}, so it has no hint picture"); ExitCode = 1; }
+        _world.Log.Info($"L{_level}: {_stepsDone.Count} hint and {_achievementsDone.Count} achievement pictures written to {OutputFolder}");
+    }
+
+    private IEnumerator PlayEnding(SolutionEnding ending, Action<int> stepMax)
+    {
+        var screen = WindowManager.Instance.GetWindow<Window_Game>(WindowName.Window_Game)
+            ?? throw new InvalidOperationException("the main screen is not open");
+        WindowManager.Instance.CloseWindow(WindowName.Window_Result);
+        screen.m_OpenTweener.Rewind();
+        var level = screen.OpenLevel(_level) ?? throw new InvalidOperationException($"level {_level} did not open");
+        screen.m_MainBG?.SetActive(false);
+        stepMax(level.m_StepMax);
+        foreach (var _ in Frames(1.2f)) yield return null; // the bag slides in
+        var bag = WindowManager.Instance.GetWindow<Window_Bag>(WindowName.Window_Bag)
+            ?? throw new InvalidOperationException("the bag is not open");
+        _world.Log.Info($"L{_level}: playing \"{ending.Name}\"");
+
+        Vector2 lastTarget = new(640, 400);
+        foreach (var action in ending.Actions)
+        {
+            if (action.Wait is float seconds)
+            {
+                foreach (var _ in Frames(seconds)) yield return null;
+                continue;
+            }
+            var before = (bool[])level.m_Steps.Clone();
+            var target = SolutionAim.Target(action, level, screen, bag);
+            lastTarget = target;
+            bool wantsPicture = WouldReachNewStep(level);
+            if (wantsPicture)
+            {
+                ShowHand(target, action.Drag != null ? SolutionAim.Slot(bag, action.Drag) : null);
+                _capture.RequestPixels(p => _pending = p);
+                yield return null;
+                HideHand();
+            }
+            var perform = Perform(action, level, screen, bag, target);
+            while (perform.MoveNext()) yield return null;
+            yield return null;
+            yield return null;
+            KeepHintPictures(level, before);
+        }
+
+        int? achievement = ending.AchievementIndex;
+        bool wantBadge = WantsBadge(ending);
+        float toBadge = Math.Max(0f, ending.ResultAfter - BadgeLead);
+        foreach (var _ in Frames(toBadge)) yield return null;
+        if (wantBadge)
+        {
+            var centre = ending.BadgeAt is { Count: >= 2 } at ? new Vector2(at[0], at[1]) : lastTarget;
+            int index = achievement!.Value;
+            _capture.RequestPixels(p => WriteBadge(index, p, centre, ending.BadgeRadius));
+            yield return null;
+        }
+        // Let the result window come up, as the player sees it, before the next attempt.
+        for (int i = 0; i < 90 && !ResultShown(); i++) yield return null;
+        if (!ResultShown()) _world.Log.Warning($"L{_level}: \"{ending.Name}\" opened no result window");
+    }
+
+    private bool WantsBadge(SolutionEnding ending) =>
+        ending.AchievementIndex is int k && !_achievementsDone.Contains(k) && !HasDrawnPicture($"L{_level}A{k}");
+
+    private static bool ResultShown() =>
+        WindowManager.Instance.GetWindow<Window_Result>(WindowName.Window_Result) is { } r && r.Node.ActiveSelf;
+
+    private bool WouldReachNewStep(LevelBase level)
+    {
+        for (int k = 0; k < level.m_StepMax; k++)
+            if (!_stepsDone.Contains(k)) return true;
+        return false;
+    }
+
+    private void KeepHintPictures(LevelBase level, bool[] before)
+    {
+        if (_pending is not { } picture) return;
+        for (int k = 0; k < level.m_Steps.Length; k++)
+        {
+            if (!level.m_Steps[k] || (k < before.Length && before[k]) || _stepsDone.Contains(k)) continue;
+            string path = Path.Combine(OutputFolder, $"L{_level}H{k}.png");
+            ImageFileWriter.Write(path, picture.Rgba, picture.W, picture.H);
+            _stepsDone.Add(k);
+            _world.Log.Info($"hint picture written: {path}");
+        }
+        _pending = null;
+    }
+
+    private void WriteBadge(int index, (byte[] Rgba, int W, int H) picture, Vector2 centre, float radius)
+    {
+        // Screen units are pixels of the 1280 × 720 window, y up; the picture's rows run down.
+        float scale = picture.W / 1280f;
+        var badge = BadgeFramer.Frame(picture.Rgba, picture.W, picture.H, centre.X * scale, picture.H - centre.Y * scale, radius * scale);
+        string path = Path.Combine(OutputFolder, $"L{_level}A{index}.png");
+        ImageFileWriter.Write(path, badge, BadgeFramer.Size, BadgeFramer.Size);
+        _achievementsDone.Add(index);
+        _world.Log.Info($"achievement picture written: {path}");
+    }
+
+    /// <summary>A drawn picture of that name exists outside the generated folder.</summary>
+    private bool HasDrawnPicture(string name) =>
+        Directory.EnumerateFiles(Path.Combine(_contentFolder, "textures"), name + ".svg", SearchOption.AllDirectories).Any();
+
+    private IEnumerator Perform(SolutionAction a, LevelBase level, Window_Game screen, Window_Bag bag, Vector2 target)
+    {
+        if (a.Drag != null)
+        {
+            var from = SolutionAim.PointOn(SolutionAim.Slot(bag, a.Drag).Node);
+            Press(from);
+            yield return null;
+            for (int i = 1; i <= DragSteps; i++)
+            {
+                _pointer.Position = Vector2.Lerp(from, target, i / (float)DragSteps);
+                yield return null;
+            }
+            _pointer.Down = false;
+            yield return null;
+            yield break;
+        }
+        Press(target);
+        yield return null;
+        if (a.Hold != null)
+            foreach (var _ in Frames(a.For ?? 0f)) yield return null;
+        _pointer.Down = false;
+        yield return null;
+    }
+
+    private void Press(Vector2 at)
+    {
+        _pointer.Position = at;
+        _pointer.Present = true;
+        _pointer.IsTouch = false;
+        _pointer.Down = true;
+    }
+
+    /// <summary>Whole frames for a span of game time (at least one).</summary>
+    private static IEnumerable Frames(float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(seconds / FrameDelta - 1e-3f));
+        for (int i = 0; i < n; i++) yield return null;
+    }
+
+    private void ShowHand(Vector2 target, BagItem? dragged)
+    {
+        if (_hand == null)
+        {
+            var canvas = _world.CreateNode("CaptureOverlay");
+            canvas.AddComponent<Engine.UI.CanvasScaler>();
+            _ghost = NewImage(canvas, "CaptureGhost", new Vector2(Window_Bag.FloatingSize), new Vector2(0.5f, 0.5f));
+            // The glove's fingertip is near the top-left corner of its picture.
+            _hand = NewImage(canvas, "CaptureHand", new Vector2(120, 120), new Vector2(17f / 120f, 1f - 7f / 120f));
+            _hand.GetComponent<Image>()!.Sprite = AssetBundleManager.Instance.LoadAsset<Sprite>(AssetBundleNames.textures, "ui_guide_hand");
+        }
+        var ghostImage = _ghost!.GetComponent<Image>()!;
+        ghostImage.Sprite = dragged?.Node.GetChild(0)?.GetComponent<Image>()?.Sprite;
+        _ghost.SetActive(dragged != null && ghostImage.Sprite != null);
+        _ghost.WorldPosition = new Vector3(target, 0f);
+        _hand.WorldPosition = new Vector3(target, 0f);
+        _hand.SetActive(true);
+        _hand.Parent!.SetAsLastSibling();
+    }
+
+    private void HideHand()
+    {
+        _hand?.SetActive(false);
+        _ghost?.SetActive(false);
+    }
+
+    private Node NewImage(Node parent, string name, Vector2 size, Vector2 pivot)
+    {
+        var node = _world.CreateNode(name, parent);
+        node.Size = size;
+        node.Pivot = pivot;
+        var image = node.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        node.SetActive(false);
+        return node;
+    }
+}
+
