@@ -159,7 +159,9 @@ public sealed class LevelFixture : IDisposable
                 p.Add(AssetBundleNames.textures, "item_" + item.ToLowerInvariant(), AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Items", ItemNames.Select(n => new[] { n, "item_" + n.ToLowerInvariant(), n == "Map" ? "1" : "0" }).ToArray());
             var language = MainScreenFixture.LanguageTable().ToList();
-            language.AddRange(TestPacks.LanguageRows(ItemNames.Concat(new[] { "L0Target", "L1Target" }).ToArray()));
+            // Stand-in rows only for ids the real table lacks: a level's real goal line wins.
+            var known = language.Select(r => r[0]).ToHashSet();
+            language.AddRange(TestPacks.LanguageRows(ItemNames.Concat(new[] { "L0Target", "L1Target" }).Where(id => !known.Contains(id)).ToArray()));
             p.Table("GameData_Language", language.ToArray());
             for (int n = 0; n < 2; n++) p.Template("L" + n, LevelYaml.Replace("{0}", n.ToString()).Replace("{1}", time.ToString()));
             p.Template("Map", PopYaml.Replace("{0}", "Map"));

@@ -146,7 +146,7 @@ public sealed class BarePhoneFixture : IDisposable
             foreach (var sprite in sprites)
                 p.Add(AssetBundleNames.textures, sprite!, AssetKind.Sprite, ".png", OnePixelPng);
             var language = MainScreenFixture.LanguageTable().Where(r => r[0] is not ("445" or "446" or "447" or "448")).ToList();
-            language.AddRange(Game.Tests.TestPacks.LanguageRows("445", "446", "447", "448", "L0Target"));
+            language.AddRange(Game.Tests.TestPacks.LanguageRows("445", "446", "447", "448"));
             p.Table("GameData_Language", language.ToArray());
             p.Table("GameData_Items");
             p.Template("L0", LevelYaml);
