@@ -183,6 +183,7 @@ public class Level0Tests
     [InlineData("Wifi", true)]
     [InlineData("Bluetooth", false)]
     [InlineData("Sound", true)]
+    [InlineData("Airplane", false)]
     public void A_decoy_switch_flips_back_and_forth_without_touching_overclocking(string row, bool startsOn)
     {
         using var f = Open();
