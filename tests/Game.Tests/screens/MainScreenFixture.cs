@@ -117,8 +117,11 @@ public sealed class MainScreenFixture : IDisposable
         {
             p.Template("UIRoot", File.ReadAllText(Path.Combine(Content, "prefabs", "UIRoot.yaml")));
             p.Template("Window_Game", File.ReadAllText(Path.Combine(Content, "prefabs", "Window_Game.yaml")));
+            // The levels' own achievement badges are left out: the test levels here have only the
+            // pictures the test names.
             foreach (var svg in Directory.EnumerateFiles(Path.Combine(Content, "textures"), "*.svg", SearchOption.AllDirectories))
-                p.Add(AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), AssetKind.Sprite, ".png", OnePixelPng);
+                if (!System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileNameWithoutExtension(svg), @"^L\d+A\d+$"))
+                    p.Add(AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), AssetKind.Sprite, ".png", OnePixelPng);
             foreach (var picture in achievementPictures ?? Array.Empty<string>())
                 p.Add(AssetBundleNames.textures, picture, AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Language", LanguageTable());
