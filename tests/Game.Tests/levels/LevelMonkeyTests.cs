@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine.Graphics;
+using Game.Tests.Screens;
+
+namespace Game.Tests.Levels;
+
+/// <summary>A careless player on every level: seeded random taps on whatever can be tapped (the
+/// scene, open pop-ups, the bag), taps on empty places, drags of bag items onto random spots and
+/// pauses, until the result shows or the moves run out. Nothing may log an error or throw.</summary>
+public class LevelMonkeyTests
+{
+    private const int Moves = 300;
+
+    public static TheoryData<int, int> LevelsAndSeeds()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int level in LevelHintPicturesTests.Levels())
+        {
+            for (int seed = 1; seed <= 4; seed++) data.Add(level, seed);
+        }
+        return data;
+    }
+
+    /// <summary>The level's pop-up templates: files named L&lt;n&gt; followed by a letter (L4Drink, L0Phone).</summary>
+    public static string[] PopTemplates(int level) =>
+        Directory.EnumerateFiles(Path.Combine(MainScreenFixture.Content, "prefabs"), $"L{level}*.yaml")
+            .Select(Path.GetFileNameWithoutExtension)
+            .Where(n => Regex.IsMatch(n!, $"^L{level}[A-Za-z]"))
+            .ToArray()!;
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void Random_taps_and_drags_never_fail(int level, int seed)
+    {
+        using var f = new RealLevelFixture(level, PopTemplates(level));
+        var random = new Random(seed * 7919 + level);
+        var targets = new List<Image>();
+        var log = new List<string>();
+        for (int move = 0; move < Moves && !f.ResultShown; move++)
+        {
+            int kind = random.Next(100);
+            if (kind < 65 && PickTarget(f, targets, random) is { } node)
+            {
+                log.Add($"tap {node.Node.Name}");
+                f.Host.TapAt(SolutionAimPoint(node));
+            }
+            else if (kind < 75)
+            {
+                var p = new Vector2(random.Next(0, 1280), random.Next(0, 720));
+                if (!InPlay(f, f.Host.TopHitAt(p))) continue;
+                log.Add($"tap {p}");
+                f.Host.TapAt(p);
+            }
+            else if (kind < 88 && f.Bag.m_BusyItems.Count > 0 && PickTarget(f, targets, random) is { } onto)
+            {
+                var item = f.Bag.m_BusyItems[random.Next(f.Bag.m_BusyItems.Count)];
+                log.Add($"drag {item.m_Info?.m_ItemName} onto {onto.Node.Name}");
+                f.Host.DragBetween(f.Host.ScreenPointOf(item.Node), SolutionAimPoint(onto), 1 + random.Next(8));
+            }
+            else
+            {
+                float wait = 0.05f + (float)random.NextDouble();
+                log.Add($"wait {wait:0.00}");
+                f.Host.StepSeconds(wait);
+            }
+            Assert.True(f.Host.Errors.Count == 0,
+                $"L{level} seed {seed}: {string.Join(" | ", f.Host.Errors)}\nafter: {string.Join(", ", log.TakeLast(12))}");
+        }
+        // Let whatever the last moves started play out.
+        f.Host.StepSeconds(12f);
+        Assert.True(f.Host.Errors.Count == 0, $"L{level} seed {seed}: {string.Join(" | ", f.Host.Errors)}");
+    }
+
+    /// <summary>Nothing, or a node of the level, its pop-ups, the bag or the pop-up close trigger.</summary>
+    private static bool InPlay(RealLevelFixture f, Engine.Scene.Node? hit)
+    {
+        if (hit == null) return true;
+        foreach (var root in Roots(f))
+            for (var n = hit; n != null; n = n.Parent)
+                if (n == root) return true;
+        return f.Screen.m_PopCloseTrigger?.Node == hit;
+    }
+
+    private static List<Engine.Scene.Node> Roots(RealLevelFixture f)
+    {
+        var roots = new List<Engine.Scene.Node> { f.Level.Node, f.Bag.Node };
+        foreach (var pop in f.Screen.m_PopDic.Values) roots.Add(pop.Node);
+        return roots;
+    }
+
+    private static Image? PickTarget(RealLevelFixture f, List<Image> into, Random random)
+    {
+        into.Clear();
+        var found = new List<Image>();
+        // The level, its open pop-ups and the bag: the windows around them are other tests' business.
+        foreach (var root in Roots(f))
+        {
+            if (!root.ActiveInHierarchy) continue;
+            root.GetComponentsInChildren(found);
+            foreach (var image in found)
+                if (image.RaycastTarget && image.IsActiveAndEnabled && image.Node.LocalRect.Width > 1f) into.Add(image);
+            found.Clear();
+        }
+        return into.Count == 0 ? null : into[random.Next(into.Count)];
+    }
+
+    private static Vector2 SolutionAimPoint(Image image) => Game.Levels.SolutionAim.PointOn(image.Node);
+}
