@@ -24,7 +24,7 @@ public static class Program
         var log = new Logger { EchoToConsole = true };
         // A capture plays on a save of its own, so the player's progress is never touched.
         string? captureSave = null;
-        if (options.CaptureLevel != null)
+        if (options.Captures)
         {
             captureSave = Path.Combine(Path.GetTempPath(), $"braintwist-capture-{Environment.ProcessId}");
             Directory.CreateDirectory(captureSave);

@@ -48,7 +48,7 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
             // A capture steps on a fixed clock, so waiting for the display only slows it down.
-            SynchronizeWithVerticalRetrace = options.CaptureLevel == null,
+            SynchronizeWithVerticalRetrace = !options.Captures,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             HardwareModeSwitch = false,
             IsFullScreen = options.FullScreen,
@@ -75,14 +75,14 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     private LevelCapture? _levelCapture;
 
     /// <summary>Runs that must not depend on focus, sound or the machine's speed.</summary>
-    private bool RunsFixedFrames => _options.Frames != null || _options.CaptureLevel != null;
+    private bool RunsFixedFrames => _options.Frames != null || _options.Captures;
 
     private const double BootWaitLimitSeconds = 60;
 
     /// <summary>The game itself, or the one scene asked for with --scene.</summary>
     private void DefaultScene(World world, DesktopServices services)
     {
-        if (_options.CaptureLevel is int level)
+        if (_options.Captures)
         {
             GameBootstrap.Boot(world, _options.Debug, null);
             string? content = _options.ContentFolder ?? ContentFolderFinder.FindUpwards(AppContext.BaseDirectory)
@@ -94,7 +94,16 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
                 Exit();
                 return;
             }
-            _levelCapture = new LevelCapture(world, level, Path.GetFullPath(content), services.Capture);
+            content = Path.GetFullPath(content);
+            var levels = _options.CaptureLevel is int one ? new List<int> { one } : LevelCapture.LevelsWithSolutions(content);
+            if (levels.Count == 0)
+            {
+                _log.Error($"--capture all: no solution file under {content}/levels");
+                ExitCode = 2;
+                Exit();
+                return;
+            }
+            _levelCapture = new LevelCapture(world, levels, content, services.Capture);
         }
         else if (_options.Scene == null)
         {
@@ -176,6 +185,7 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
                 return;
             }
             _world.Step(LevelCapture.FrameDelta);
+            WarmUpTextures();
             if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
             base.Draw(gameTime);
             return;
@@ -188,11 +198,22 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         _services.Shaker.Update(delta);
         _renderer.ScreenOffset = _services.Shaker.Offset;
         _world.Step(_framesRun == 0 ? 0f : delta);
+        WarmUpTextures();
         if (counting) _framesRun++;
         ReportBootOnce();
         if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
         base.Draw(gameTime);
         if (RunsFixedFrames && _framesRun >= _options.Frames) Exit();
+    }
+
+    /// <summary>Share of a frame spent moving pictures to the GPU once the game runs, so levels and
+    /// windows open without a hitch while the start-up stays short.</summary>
+    private const double TextureWarmUpSeconds = 0.004;
+
+    private void WarmUpTextures()
+    {
+        if (_services.Textures is MonoTextureFactory textures && textures.Waiting > 0 && GameBootstrap.IsSettled(_world))
+            textures.WarmUp(TextureWarmUpSeconds);
     }
 
     private bool _bootReported;

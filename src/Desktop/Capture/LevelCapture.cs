@@ -31,7 +31,8 @@ public sealed class LevelCapture
     private const int DragSteps = 10;
 
     private readonly World _world;
-    private readonly int _level;
+    private readonly IReadOnlyList<int> _levels;
+    private int _level;
     private readonly string _contentFolder;
     private readonly ScreenCapture _capture;
     private readonly IEnumerator _frames;
@@ -41,10 +42,12 @@ public sealed class LevelCapture
     private Node? _hand, _ghost;
     private (byte[] Rgba, int W, int H)? _pending;
 
-    public LevelCapture(World world, int level, string contentFolder, ScreenCapture capture)
+    public LevelCapture(World world, IReadOnlyList<int> levels, string contentFolder, ScreenCapture capture)
     {
+        if (levels.Count == 0) throw new ArgumentException("no level to capture", nameof(levels));
         _world = world;
-        _level = level;
+        _levels = levels;
+        _level = levels[0];
         _contentFolder = contentFolder;
         _capture = capture;
         _frames = Guarded();
@@ -54,7 +57,22 @@ public sealed class LevelCapture
 
     public bool Finished { get; private set; }
 
-    /// <summary>0 when every step and achievement got its picture, 1 otherwise.</summary>
+    /// <summary>The levels that have a solution file under <paramref name="contentFolder"/>, in order.</summary>
+    public static List<int> LevelsWithSolutions(string contentFolder)
+    {
+        var levels = new List<int>();
+        var folder = Path.Combine(contentFolder, "levels");
+        if (!Directory.Exists(folder)) return levels;
+        foreach (var file in Directory.EnumerateFiles(folder, "L*.solution.yaml"))
+        {
+            var name = Path.GetFileName(file);
+            if (int.TryParse(name.AsSpan(1, name.Length - 1 - ".solution.yaml".Length), out int n)) levels.Add(n);
+        }
+        levels.Sort();
+        return levels;
+    }
+
+    /// <summary>0 when every step got its picture, 1 otherwise.</summary>
     public int ExitCode { get; private set; }
 
     /// <summary>Sets the pointer for the coming frame; false once the capture is over.</summary>
@@ -91,7 +109,6 @@ public sealed class LevelCapture
             yield return null;
         }
         _pointer = _world.Services.Require<PointerState>();
-        var solution = SolutionFile.Load(_contentFolder, _level);
         // Every level open and the first-run guide done, so nothing stands over the scene.
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, "25");
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, true.ToString());
@@ -104,6 +121,23 @@ public sealed class LevelCapture
             guide.LocalScale = Vector3.Zero;
         }
 
+        foreach (int level in _levels)
+        {
+            _level = level;
+            var one = RunLevel();
+            while (one.MoveNext()) yield return null;
+            // What a long session holds after each level: the memory the levels leave behind.
+            _world.Log.Info($"L{_level}: done; managed heap {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB, " +
+                $"working set {Environment.WorkingSet / 1048576.0:0} MB");
+        }
+    }
+
+    /// <summary>Every ending of the current level that can add a picture.</summary>
+    private IEnumerator RunLevel()
+    {
+        _stepsDone.Clear();
+        _achievementsDone.Clear();
+        var solution = SolutionFile.Load(_contentFolder, _level);
         int stepMax = 0;
         foreach (var ending in solution.Endings.OrderBy(e => e.Won ? 0 : 1))
         {

@@ -27,6 +27,11 @@ public sealed record LaunchOptions
     /// <summary>The level whose hint and achievement pictures to capture (--capture), or null.</summary>
     public int? CaptureLevel { get; init; }
 
+    /// <summary>--capture all: every level that has a solution file, one after the other.</summary>
+    public bool CaptureAllLevels { get; init; }
+
+    public bool Captures => CaptureLevel != null || CaptureAllLevels;
+
     /// <summary>The content folder for --capture; null finds it upwards from the program.</summary>
     public string? ContentFolder { get; init; }
 

@@ -16,8 +16,8 @@ public static class LaunchOptionsParser
           --open WINDOW          open a window a second after the game has started (e.g. Window_Setting)
           --screenshot FILE      capture the screen into FILE (.png, .jpg or .jpeg) and exit
           --frames N             frames to run before capturing / exiting (default 1 with --screenshot)
-          --capture LEVEL        replay level LEVEL (e.g. L3) from its solution file and write its hint and
-                                 achievement pictures into content/textures/generated/, then exit
+          --capture LEVEL        replay level LEVEL (e.g. L3, or "all") from its solution file and write its
+                                 hint and achievement pictures into content/textures/generated/, then exit
           --content DIR          the content folder --capture reads and writes (default: found upwards)
           --debug                show debug information
         """;
@@ -116,6 +116,7 @@ public static class LaunchOptionsParser
                 case "--capture":
                 {
                     if (!TakeValue(out var v) || v.Length == 0) { error = "--capture needs a level such as L3"; return false; }
+                    if (v == "all") { o = o with { CaptureAllLevels = true }; break; }
                     if (!TryParseLevel(v, out int level)) { error = $"--capture: '{v}' is not a level from L0 to L25"; return false; }
                     o = o with { CaptureLevel = level };
                     break;
@@ -132,9 +133,9 @@ public static class LaunchOptionsParser
             }
         }
         if (o.FullScreen && o.WindowSize != null) { error = "--windowed and --fullscreen cannot be combined"; return false; }
-        if (o.CaptureLevel != null && (o.Scene != null || o.ScreenshotPath != null || o.Frames != null || o.OpenWindow != null || o.FullScreen))
+        if (o.Captures && (o.Scene != null || o.ScreenshotPath != null || o.Frames != null || o.OpenWindow != null || o.FullScreen))
         { error = "--capture runs on its own (no --scene, --open, --screenshot, --frames or --fullscreen)"; return false; }
-        if (o.ContentFolder != null && o.CaptureLevel == null) { error = "--content is only for --capture"; return false; }
+        if (o.ContentFolder != null && !o.Captures) { error = "--content is only for --capture"; return false; }
         if (o.ScreenshotPath != null && o.Frames == null) o = o with { Frames = 1 };
         options = o;
         return true;

@@ -5,26 +5,83 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Desktop.Rendering;
 
-/// <summary>A GPU texture the engine can hold as an <see cref="ITexture"/>.</summary>
+/// <summary>A GPU texture the engine can hold as an <see cref="ITexture"/>. It is made from its
+/// pixels on first use (or by <see cref="MonoTextureFactory.WarmUp"/> in spare frame time), and the
+/// pixels are let go then, so loading the packs does no GPU work and keeps no second copy.</summary>
 public sealed class MonoTexture : ITexture, IDisposable
 {
-    public MonoTexture(Texture2D texture) => Texture = texture;
+    private readonly GraphicsDevice? _device;
+    private readonly string _name;
+    private PixelData? _pixels;
+    private Texture2D? _texture;
 
-    public Texture2D Texture { get; }
-    public int Width => Texture.Width;
-    public int Height => Texture.Height;
+    public MonoTexture(Texture2D texture)
+    {
+        _texture = texture;
+        _name = texture.Name ?? "";
+        Width = texture.Width;
+        Height = texture.Height;
+    }
 
-    public void Dispose() => Texture.Dispose();
+    public MonoTexture(GraphicsDevice device, PixelData pixels, string name)
+    {
+        _device = device;
+        _pixels = pixels;
+        _name = name;
+        Width = Math.Max(1, pixels.Width);
+        Height = Math.Max(1, pixels.Height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public bool IsUploaded => _texture != null;
+
+    public Texture2D Texture
+    {
+        get
+        {
+            if (_texture == null)
+            {
+                _texture = MonoTextureFactory.Upload(_device!, _pixels!, _name);
+                _pixels = null;
+            }
+            return _texture;
+        }
+    }
+
+    public void Dispose() => _texture?.Dispose();
 }
 
-/// <summary>Uploads decoded pixels as premultiplied-alpha GPU textures (the blend mode the renderer uses).</summary>
+/// <summary>Makes premultiplied-alpha GPU textures (the blend mode the renderer uses), lazily.</summary>
 public sealed class MonoTextureFactory : ITextureFactory
 {
     private readonly GraphicsDevice _device;
+    private readonly Queue<MonoTexture> _waiting = new();
 
     public MonoTextureFactory(GraphicsDevice device) => _device = device;
 
-    public ITexture Create(PixelData pixels, string name) => new MonoTexture(Upload(_device, pixels, name));
+    public ITexture Create(PixelData pixels, string name)
+    {
+        var texture = new MonoTexture(_device, pixels, name);
+        _waiting.Enqueue(texture);
+        return texture;
+    }
+
+    /// <summary>Textures made but not uploaded yet.</summary>
+    public int Waiting => _waiting.Count;
+
+    /// <summary>Uploads waiting textures until <paramref name="budgetSeconds"/> is spent (at least one),
+    /// so pictures are on the GPU before they are first shown without stalling a frame.</summary>
+    public void WarmUp(double budgetSeconds)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_waiting.Count > 0)
+        {
+            var next = _waiting.Dequeue();
+            if (!next.IsUploaded) _ = next.Texture;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= budgetSeconds) break;
+        }
+    }
 
     public static Texture2D Upload(GraphicsDevice device, PixelData pixels, string name)
     {

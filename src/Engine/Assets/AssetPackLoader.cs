@@ -154,6 +154,9 @@ public sealed class AssetPackLoader
             request.State = PackState.Loaded;
             _log.Info($"Asset pack '{request.Name}' loaded: read and decoded in {request.Work.Result.ReadMilliseconds:0} ms in the background");
         }
+        // The request stays known for the rest of the run; what it decoded now lives in the pack
+        // (and the pixels in the textures), so it must not keep a second copy alive.
+        if (request.Work.IsCompletedSuccessfully) request.Work.Result.Release();
         _loaded[request.Name] = pack;
         _loadOrder.Add(pack);
     }
@@ -171,7 +174,10 @@ public sealed class AssetPackLoader
             {
                 return $"'{path}': the texture of '{entry.Entry}' could not be made: {e.Message}";
             }
-            pack.Sprites[entry.Name] = new Sprite(entry.Name, texture, entry.PixelsPerUnit, null, pixels);
+            // Once uploaded, the pixels are the texture's business: keeping a CPU copy of every
+            // picture would double the memory of a pack for nothing. (A texture that is itself
+            // the pixels, as on the headless host, still serves as the sprite's CPU copy.)
+            pack.Sprites[entry.Name] = new Sprite(entry.Name, texture, entry.PixelsPerUnit);
         }
         foreach (var (k, v) in decoded.Clips) pack.Clips[k] = v;
         foreach (var (k, v) in decoded.Templates) pack.Templates[k] = v;

@@ -42,6 +42,16 @@ internal sealed class DecodedPack
         return pack;
     }
 
+    /// <summary>Drops everything decoded, once it has been handed over.</summary>
+    public void Release()
+    {
+        Pictures.Clear();
+        Pictures.TrimExcess();
+        Clips.Clear();
+        Templates.Clear();
+        Texts.Clear();
+    }
+
     private sealed class PackException(string message) : Exception(message);
 
     private void Fill(string path, ManifestPack? expected)

@@ -22,6 +22,7 @@ public class LaunchOptionsParserTests
         { new[] { "--capture", "L3" }, new LaunchOptions { CaptureLevel = 3 } },
         { new[] { "--capture=l0", "--content", "c" }, new LaunchOptions { CaptureLevel = 0, ContentFolder = "c" } },
         { new[] { "--capture", "25", "--debug" }, new LaunchOptions { CaptureLevel = 25, Debug = true } },
+        { new[] { "--capture", "all" }, new LaunchOptions { CaptureAllLevels = true } },
         { new[] { "--scene", "sandbox", "--windowed", "640x360", "--debug", "--screenshot", "s.png", "--frames", "2" },
             new LaunchOptions { Scene = "sandbox", WindowSize = (640, 360), Debug = true, ScreenshotPath = "s.png", Frames = 2 } },
     };
@@ -67,6 +68,7 @@ public class LaunchOptionsParserTests
     [InlineData("runs on its own", "--capture", "L3", "--screenshot", "a.png")]
     [InlineData("runs on its own", "--capture", "L3", "--scene", "L3")]
     [InlineData("only for --capture", "--content", "c")]
+    [InlineData("not a level", "--capture", "All")]
     public void Rejects_bad_arguments_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptionsParser.TryParse(args, out _, out var error));

@@ -54,6 +54,26 @@ public sealed class AssetPackLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_request_keeps_no_copy_of_what_it_decoded()
+    {
+        var loader = NewLoader();
+        Assert.True(loader.ReadManifest().Ok);
+        var requests = PackFolder.Packs.Select(p => loader.LoadPackAsync(p)!).ToArray();
+        PollUntilDone(loader);
+        Assert.NotNull(loader.Load<Sprite>("textures", "star"));
+        Assert.NotNull(loader.Load<AudioClip>("sounds", "pop"));
+        // The pictures and clips live in the loaded pack only; the request stays, empty.
+        foreach (var r in requests)
+        {
+            var decoded = r.Work.Result;
+            Assert.Empty(decoded.Pictures);
+            Assert.Empty(decoded.Clips);
+            Assert.Empty(decoded.Texts);
+            Assert.Empty(decoded.Templates);
+        }
+    }
+
+    [Fact]
     public void All_packs_load_in_the_background_and_hand_back_each_asset()
     {
         var loader = NewLoader();
