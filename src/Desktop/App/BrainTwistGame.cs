@@ -212,8 +212,9 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 
     private void WarmUpTextures()
     {
-        if (_services.Textures is MonoTextureFactory textures && textures.Waiting > 0 && GameBootstrap.IsSettled(_world))
-            textures.WarmUp(TextureWarmUpSeconds);
+        // During start-up only the decoding runs ahead (on worker threads); uploads wait for the game.
+        if (_services.Textures is MonoTextureFactory textures && textures.Waiting > 0)
+            textures.WarmUp(TextureWarmUpSeconds, upload: GameBootstrap.IsSettled(_world) && Game.Core.GameManager.Instance is { IsInitialised: true });
     }
 
     private bool _bootReported;

@@ -47,7 +47,7 @@ public sealed class DesktopServices
             Audio = silentAudio
                 ? new SilentAudioBackend(() => world.Clock.RealTime)
                 : MonoGameAudioBackend.CreateOrSilent(world.Log, () => world.Clock.RealTime),
-            Textures = new MonoTextureFactory(device),
+            Textures = new MonoTextureFactory(device, world.Log),
             Capture = capture,
             Lifecycle = lifecycle,
             Shaker = shaker,

@@ -5,14 +5,20 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Desktop.Rendering;
 
-/// <summary>A GPU texture the engine can hold as an <see cref="ITexture"/>. It is made from its
-/// pixels on first use (or by <see cref="MonoTextureFactory.WarmUp"/> in spare frame time), and the
-/// pixels are let go then, so loading the packs does no GPU work and keeps no second copy.</summary>
+/// <summary>A GPU texture the engine can hold as an <see cref="ITexture"/>. It is made on first use
+/// (or by <see cref="MonoTextureFactory.WarmUp"/> in spare frame time) from its pixels, or from its
+/// still-encoded picture, which is decoded then; the pixels are let go once uploaded, so loading the
+/// packs does no GPU work and keeps no second copy.</summary>
 public sealed class MonoTexture : ITexture, IDisposable
 {
     private readonly GraphicsDevice? _device;
+    private readonly Logger? _log;
     private readonly string _name;
     private PixelData? _pixels;
+
+    public string Name => _name;
+    private Func<PixelData>? _decode;
+    private Task<PixelData>? _decoding;
     private Texture2D? _texture;
 
     public MonoTexture(Texture2D texture)
@@ -32,9 +38,33 @@ public sealed class MonoTexture : ITexture, IDisposable
         Height = Math.Max(1, pixels.Height);
     }
 
+    public MonoTexture(GraphicsDevice device, string name, int width, int height, Func<PixelData> decode, Logger? log)
+    {
+        _device = device;
+        _decode = decode;
+        _log = log;
+        _name = name;
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+
     public int Width { get; }
     public int Height { get; }
     public bool IsUploaded => _texture != null;
+
+    /// <summary>Ready to upload without decoding on this thread.</summary>
+    internal bool IsDecoded => _pixels != null || _decoding is { IsCompleted: true };
+
+    internal bool IsDecoding => _decoding is { IsCompleted: false };
+
+    /// <summary>Starts decoding on a worker thread; false when there is nothing to decode.</summary>
+    internal bool StartDecoding()
+    {
+        if (_texture != null || _pixels != null || _decoding != null || _decode == null) return false;
+        var decode = _decode;
+        _decoding = Task.Run(decode);
+        return true;
+    }
 
     public Texture2D Texture
     {
@@ -42,10 +72,29 @@ public sealed class MonoTexture : ITexture, IDisposable
         {
             if (_texture == null)
             {
-                _texture = MonoTextureFactory.Upload(_device!, _pixels!, _name);
+                _texture = MonoTextureFactory.Upload(_device!, TakePixels(), _name);
                 _pixels = null;
+                _decode = null;
+                _decoding = null;
             }
             return _texture;
+        }
+    }
+
+    private PixelData TakePixels()
+    {
+        if (_pixels != null) return _pixels;
+        try
+        {
+            if (_decoding != null) return _decoding.GetAwaiter().GetResult();
+            return _decode!();
+        }
+        catch (Exception e)
+        {
+            // The pack was checked when it loaded; a picture that still cannot be decoded is drawn
+            // as nothing rather than taking the game down.
+            _log?.Error($"picture '{_name}' could not be decoded: {e.Message}");
+            return new PixelData(Width, Height, new byte[Width * Height * 4]);
         }
     }
 
@@ -53,33 +102,71 @@ public sealed class MonoTexture : ITexture, IDisposable
 }
 
 /// <summary>Makes premultiplied-alpha GPU textures (the blend mode the renderer uses), lazily.</summary>
-public sealed class MonoTextureFactory : ITextureFactory
+public sealed class MonoTextureFactory : IDeferredTextureFactory
 {
+    /// <summary>Pictures decoded at once in the background while warming up.</summary>
+    private static readonly int DecodeAhead = Math.Max(2, Environment.ProcessorCount);
+
     private readonly GraphicsDevice _device;
-    private readonly Queue<MonoTexture> _waiting = new();
+    private readonly Logger? _log;
+    private readonly List<MonoTexture> _waiting = new();
 
-    public MonoTextureFactory(GraphicsDevice device) => _device = device;
-
-    public ITexture Create(PixelData pixels, string name)
+    public MonoTextureFactory(GraphicsDevice device, Logger? log = null)
     {
-        var texture = new MonoTexture(_device, pixels, name);
-        _waiting.Enqueue(texture);
+        _device = device;
+        _log = log;
+    }
+
+    public ITexture Create(PixelData pixels, string name) => Wait(new MonoTexture(_device, pixels, name));
+
+    public ITexture CreateDeferred(string name, int width, int height, Func<PixelData> decode) =>
+        Wait(new MonoTexture(_device, name, width, height, decode, _log));
+
+    private MonoTexture Wait(MonoTexture texture)
+    {
+        // The start screen's pictures are wanted first, the hint pictures last.
+        int rank = WarmUpRank(texture.Name);
+        int at = _waiting.Count;
+        while (at > 0 && WarmUpRank(_waiting[at - 1].Name) > rank) at--;
+        _waiting.Insert(at, texture);
         return texture;
+    }
+
+    private static int WarmUpRank(string name) =>
+        name.StartsWith("ui_", StringComparison.Ordinal) ? 0
+        : name.StartsWith("kit_", StringComparison.Ordinal) ? 1
+        : IsHintPicture(name) ? 3
+        : 2;
+
+    private static bool IsHintPicture(string name)
+    {
+        // "L12H3": a level's captured hint picture.
+        int h = name.IndexOf('H');
+        return name.Length > 3 && name[0] == 'L' && h > 1 && char.IsAsciiDigit(name[1]) && char.IsAsciiDigit(name[^1]);
     }
 
     /// <summary>Textures made but not uploaded yet.</summary>
     public int Waiting => _waiting.Count;
 
-    /// <summary>Uploads waiting textures until <paramref name="budgetSeconds"/> is spent (at least one),
-    /// so pictures are on the GPU before they are first shown without stalling a frame.</summary>
-    public void WarmUp(double budgetSeconds)
+    /// <summary>Spare-time work: keeps a few pictures decoding on worker threads and uploads the
+    /// decoded ones until <paramref name="budgetSeconds"/> is spent, so pictures are on the GPU before
+    /// they are first shown without a frame ever decoding one itself.</summary>
+    public void WarmUp(double budgetSeconds, bool upload = true)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_waiting.Count > 0)
+        int inFlight = 0;
+        for (int i = 0; i < _waiting.Count; i++)
         {
-            var next = _waiting.Dequeue();
-            if (!next.IsUploaded) _ = next.Texture;
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= budgetSeconds) break;
+            var t = _waiting[i];
+            if (upload && !t.IsUploaded && t.IsDecoded && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < budgetSeconds)
+                _ = t.Texture;
+            if (t.IsUploaded) _waiting.RemoveAt(i--);
+            else if (t.IsDecoding) inFlight++;
+        }
+        foreach (var t in _waiting)
+        {
+            if (inFlight >= DecodeAhead) break;
+            if (t.StartDecoding()) inFlight++;
         }
     }
 

@@ -110,7 +110,8 @@ public sealed class AssetPackLoader
         var expected = manifest?.Packs.Find(p => p.Name == name);
         var path = Path.Combine(PackFolder, PackFormat.PackFileName(name));
         bool haveManifest = manifest != null;
-        var work = Task.Run(() => DecodedPack.Read(path, expected, haveManifest));
+        bool keepEncoded = _textures is IDeferredTextureFactory;
+        var work = Task.Run(() => DecodedPack.Read(path, expected, haveManifest, keepEncoded));
         var request = new PackRequest(name, path, work);
         _requests[name] = request;
         _pending.Add(request);
@@ -178,6 +179,15 @@ public sealed class AssetPackLoader
             // picture would double the memory of a pack for nothing. (A texture that is itself
             // the pixels, as on the headless host, still serves as the sprite's CPU copy.)
             pack.Sprites[entry.Name] = new Sprite(entry.Name, texture, entry.PixelsPerUnit);
+        }
+        if (decoded.EncodedPictures.Count > 0)
+        {
+            var deferred = (IDeferredTextureFactory)_textures;
+            foreach (var (entry, picture) in decoded.EncodedPictures)
+            {
+                var texture = deferred.CreateDeferred(entry.Name, picture.Width, picture.Height, picture.Decode);
+                pack.Sprites[entry.Name] = new Sprite(entry.Name, texture, entry.PixelsPerUnit);
+            }
         }
         foreach (var (k, v) in decoded.Clips) pack.Clips[k] = v;
         foreach (var (k, v) in decoded.Templates) pack.Templates[k] = v;

@@ -53,6 +53,35 @@ public sealed class AssetPackLoaderTests : IDisposable
         lock (_lines) return _lines.Where(l => l.Level == LogLevel.Error).ToList();
     }
 
+    private sealed class DeferringTextureFactory : ITextureFactory, IDeferredTextureFactory
+    {
+        public readonly Dictionary<string, (int W, int H, Func<PixelData> Decode)> Deferred = new();
+        public ITexture Create(PixelData pixels, string name) => pixels;
+
+        public ITexture CreateDeferred(string name, int width, int height, Func<PixelData> decode)
+        {
+            Deferred[name] = (width, height, decode);
+            return new PixelData(width, height, new byte[width * height * 4]);
+        }
+    }
+
+    [Fact]
+    public void A_deferring_factory_gets_pictures_still_encoded_with_their_size_and_decodes_them_on_demand()
+    {
+        var factory = new DeferringTextureFactory();
+        var loader = new AssetPackLoader(_folder.Folder, _log, factory, new ComponentRegistry(typeof(Everything).Assembly));
+        Assert.True(loader.ReadManifest().Ok);
+        foreach (var p in PackFolder.Packs) loader.LoadPackAsync(p);
+        PollUntilDone(loader);
+        Assert.Empty(Errors());
+
+        Assert.Equal(new Vector2(4, 3), loader.Load<Sprite>("textures", "star")!.Size);
+        Assert.Equal(new Vector2(8, 6), loader.Load<Sprite>("textures", "star_big")!.Size);
+        var star = factory.Deferred["star"];
+        Assert.Equal((8, 6), (star.W, star.H));
+        Assert.Equal(_folder.StarRgba, star.Decode().Rgba);
+    }
+
     [Fact]
     public void A_finished_request_keeps_no_copy_of_what_it_decoded()
     {
