@@ -72,7 +72,9 @@ public sealed class MonoTexture : ITexture, IDisposable
         {
             if (_texture == null)
             {
-                _texture = MonoTextureFactory.Upload(_device!, TakePixels(), _name);
+                // The pixels are this texture's own and go right after: premultiply them in place
+                // rather than in a second picture-sized copy.
+                _texture = MonoTextureFactory.Upload(_device!, TakePixels(), _name, inPlace: true);
                 _pixels = null;
                 _decode = null;
                 _decoding = null;
@@ -168,13 +170,37 @@ public sealed class MonoTextureFactory : IDeferredTextureFactory
             if (inFlight >= DecodeAhead) break;
             if (t.StartDecoding()) inFlight++;
         }
+        if (upload && _waiting.Count == 0 && !_settled)
+        {
+            // Every picture is on the GPU: the picture-sized buffers used on the way are garbage
+            // in the large-object heap; compact it once so the process gives that memory back.
+            _settled = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
     }
 
-    public static Texture2D Upload(GraphicsDevice device, PixelData pixels, string name)
+    private bool _settled;
+
+    public static Texture2D Upload(GraphicsDevice device, PixelData pixels, string name, bool inPlace = false)
     {
         var tex = new Texture2D(device, Math.Max(1, pixels.Width), Math.Max(1, pixels.Height), false, SurfaceFormat.Color) { Name = name };
-        tex.SetData(Premultiply(pixels.Rgba));
+        tex.SetData(inPlace ? PremultiplyInPlace(pixels.Rgba) : Premultiply(pixels.Rgba));
         return tex;
+    }
+
+    /// <summary>Premultiplies straight-alpha RGBA bytes where they are; returns them.</summary>
+    public static byte[] PremultiplyInPlace(byte[] rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+        return rgba;
     }
 
     /// <summary>A premultiplied copy of straight-alpha RGBA bytes.</summary>

@@ -110,6 +110,10 @@ public class PremultiplyTests
     public void Colour_channels_are_scaled_by_alpha()
     {
         var src = new byte[] { 255, 128, 0, 255, 255, 128, 10, 128, 200, 200, 200, 0 };
-        Assert.Equal(new byte[] { 255, 128, 0, 255, 128, 64, 5, 128, 0, 0, 0, 0 }, MonoTextureFactory.Premultiply(src));
+        var expected = new byte[] { 255, 128, 0, 255, 128, 64, 5, 128, 0, 0, 0, 0 };
+        Assert.Equal(expected, MonoTextureFactory.Premultiply(src));
+        Assert.NotEqual(expected, src);                                   // the copy leaves its source alone
+        Assert.Same(src, MonoTextureFactory.PremultiplyInPlace(src));
+        Assert.Equal(expected, src);
     }
 }
