@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Graphics;
-using Engine.Scene;
 using Engine.Tweens;
 using Game.Audio;
 using Game.Level;
@@ -41,40 +40,9 @@ public sealed class Level2 : LevelBase
 
     /// <summary>The overheated phone dies: its screen flies back to the desk, the phone flares
     /// white, explodes and lies there broken while the role regrets it.</summary>
-    public void ActiveBlackScreen()
-    {
-        img_BlackScreen?.Node.SetActive(true);
-        m_WindowBag?.DeleteItem("L2Phone");
-
-        var timeline = World.Sequence();
-        if (img_BlackScreen != null)
-        {
-            var screen = img_BlackScreen.Node;
-            timeline.Insert(1f, screen.TweenLocalMove(new Vector3(280f, 230f, 0f), 1f));
-            timeline.Insert(1f, screen.TweenScale(0.05f, 1f));
-            timeline.Insert(1f, img_BlackScreen.TweenFade(0f, 1.5f));
-        }
-        timeline.InsertCallback(2f, () =>
-        {
-            if (img_PhoneOnDesk != null) img_PhoneOnDesk.Color = Engine.Mathx.Color.White;
-            img_BlackScreen?.Node.SetActive(false);
-        });
-        timeline.InsertCallback(2.5f, () =>
-        {
-            img_Explosion?.Node.SetActive(true);
-            SoundManager.Instance.PlayEffect(SoundName.effect_phoneExplosion, 1, false);
-        });
-        timeline.InsertCallback(3f, () =>
-        {
-            img_PhoneOnDesk?.Node.SetActive(false);
-            img_BrokenPhone?.Node.SetActive(true);
-        });
-        timeline.InsertCallback(3.5f, () =>
-        {
-            img_Role?.Node.SetActive(false);
-            img_Remorse?.Node.SetActive(true);
-        });
-    }
+    public void ActiveBlackScreen() =>
+        PhoneBlowUp.Play(World, m_WindowBag, "L2Phone",
+            new PhoneBlowUp.Cast(img_BlackScreen, img_PhoneOnDesk, img_Explosion, img_BrokenPhone, img_Role, img_Remorse));
 
     /// <summary>The cutter on the card: the first cut cracks it (and keeps the cutter), the second
     /// cuts it to pieces and loses.</summary>
