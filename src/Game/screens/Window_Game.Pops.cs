@@ -26,7 +26,7 @@ public sealed partial class Window_Game
         pop.OnOpen();
         m_OpenedPop.Remove(popName);
         m_OpenedPop.Add(popName);
-        if (m_PopCloseTrigger != null) m_PopCloseTrigger.Enabled = true;
+        SetPopShown(true);
         if (pop is T typed) return typed;
         World.Log.Error($"The pop-up \"{popName}\" is a {pop.GetType().Name}, not a {typeof(T).Name}");
         return null;
@@ -63,7 +63,7 @@ public sealed partial class Window_Game
         if (!m_PopDic.TryGetValue(popName, out var pop) || !pop.Node.ActiveSelf) return;
         pop.OnClose();
         m_OpenedPop.Remove(popName);
-        if (m_OpenedPop.Count == 0 && m_PopCloseTrigger != null) m_PopCloseTrigger.Enabled = false;
+        if (m_OpenedPop.Count == 0) SetPopShown(false);
     }
 
     /// <summary>Closes and destroys every pop-up of the running level.</summary>
@@ -76,7 +76,15 @@ public sealed partial class Window_Game
         }
         m_PopDic.Clear();
         m_OpenedPop.Clear();
-        if (m_PopCloseTrigger != null) m_PopCloseTrigger.Enabled = false;
+        SetPopShown(false);
+    }
+
+    private void SetPopShown(bool shown)
+    {
+        if (m_PopCloseTrigger != null) m_PopCloseTrigger.Enabled = shown;
+        // The first-run guide lives in the top bar, under the pop-up layer, where a pop-up would
+        // cut it in half; and a tap there closes the pop-up anyway. It steps aside meanwhile.
+        m_GuidTrans?.SetActive(!shown);
     }
 
     /// <summary>A tap beside the open pop-up closes the one opened last.</summary>

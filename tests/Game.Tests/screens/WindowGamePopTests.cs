@@ -34,6 +34,8 @@ public class WindowGamePopTests
         Assert.Same(f.Screen, a.m_WindowGame);
         Assert.True(TriggerOn(f));
         Assert.Equal(new[] { "PopA" }, f.Screen.m_OpenedPop);
+        // The first-run guide in the top bar steps aside while a pop-up is up.
+        Assert.False(f.Find("TopBar/Guide").ActiveSelf);
 
         var b = f.Screen.OpenPop<TestPop>("PopB")!;
         Assert.False(a.Node.ActiveSelf);
@@ -48,6 +50,7 @@ public class WindowGamePopTests
         Assert.False(b.Node.ActiveSelf);
         Assert.Empty(f.Screen.m_OpenedPop);
         Assert.False(TriggerOn(f));
+        Assert.True(f.Find("TopBar/Guide").ActiveSelf);
         Assert.Equal(clicks + 1, f.Clicks);
         Assert.Equal(1, a.Opens);   // A stayed closed
         Assert.True(f.Host.WouldHit(level.Node.Find("OpenA")!));
