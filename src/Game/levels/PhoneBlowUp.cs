@@ -32,6 +32,10 @@ public static class PhoneBlowUp
             timeline.Insert(1f, screen.TweenLocalMove(DeskPhone, 1f));
             timeline.Insert(1f, screen.TweenScale(0.05f, 1f));
             timeline.Insert(1f, cast.BlackScreen.TweenFade(0f, 1.5f));
+            // A phone body drawn on the dead screen (its bezel) fades with it, or it would stay
+            // solid and vanish at once.
+            for (int i = 0; i < screen.ChildCount; i++)
+                if (screen.GetChild(i).GetComponent<Graphic>() is { } part) timeline.Insert(1f, part.TweenFade(0f, 1.5f));
         }
         timeline.InsertCallback(2f, () =>
         {

@@ -140,6 +140,20 @@ public class Level0Tests
     }
 
     [Fact]
+    public void Each_draw_button_takes_only_its_own_taps()
+    {
+        using var f = Open();
+        PickUp(f);
+        f.Host.Tap(Part(f, "Desk/Cards"));
+        var one = WorldRect(Part(f, "Draw/One"));
+        var ten = WorldRect(Part(f, "Draw/Ten"));
+        Assert.False(Overlaps(one, ten), $"Draw x1 {one} and Draw x10 {ten} share taps");
+        // The lower edge of the one-card button is still the one-card button.
+        var edge = new System.Numerics.Vector2(one.X + one.Width / 2, one.Y + 2f);
+        Assert.Same(Part(f, "Draw/One"), f.Host.TopHitAt(edge));
+    }
+
+    [Fact]
     public void The_single_card_lands_on_the_stage_and_its_fire_stays_off_the_card()
     {
         using var f = Open();
