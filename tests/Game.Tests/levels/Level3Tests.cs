@@ -155,4 +155,20 @@ public class Level3Tests
         Assert.Equal(clicks + 1, f.OneShots(SoundName.effect_gameclick));
         Assert.False(f.ResultShown);
     }
+
+    [Fact]
+    public void The_fridge_takes_taps_right_up_to_its_edge_beside_the_role()
+    {
+        using var f = new RealLevelFixture(3);
+        var fridge = f.Spot("Fridge");
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        fridge.GetWorldCorners(corners);
+        float right = MathF.Max(corners[2].X, corners[3].X), bottom = MathF.Min(corners[0].Y, corners[3].Y);
+        // Just left of the role's drawn body, where his picture's box used to reach over the fridge.
+        var edge = new System.Numerics.Vector2(right - 30f, bottom + 60f);
+        var hit = f.Host.TopHitAt(edge);
+        Assert.NotNull(hit);
+        for (var n = hit; n != fridge; n = n!.Parent)
+            Assert.True(n != null, $"the tap at {edge} lands on {hit!.Name}, not the fridge");
+    }
 }
