@@ -246,9 +246,15 @@ public sealed class LevelCapture
         _world.Log.Info($"achievement picture written: {path}");
     }
 
-    /// <summary>A drawn picture of that name exists outside the generated folder.</summary>
-    private bool HasDrawnPicture(string name) =>
-        Directory.EnumerateFiles(Path.Combine(_contentFolder, "textures"), name + ".svg", SearchOption.AllDirectories).Any();
+    private HashSet<string>? _drawnPictures;
+
+    /// <summary>A drawn picture (an SVG) of that name exists in the content folder.</summary>
+    private bool HasDrawnPicture(string name)
+    {
+        _drawnPictures ??= Directory.EnumerateFiles(Path.Combine(_contentFolder, "textures"), "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileNameWithoutExtension(f)).ToHashSet(StringComparer.Ordinal);
+        return _drawnPictures.Contains(name);
+    }
 
     private IEnumerator Perform(SolutionAction a, LevelBase level, Window_Game screen, Window_Bag bag, Vector2 target)
     {

@@ -32,14 +32,8 @@ public sealed class Level1TextFitTests : IClassFixture<FontFixture>
     [MemberData(nameof(TemplatesAndColumns))]
     public void Every_label_fits_in_every_language(string template, int column)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, PackFormat.RootFolder, PackFormat.CurrentPlatformFolder);
-        var registry = new ComponentRegistry(typeof(Node).Assembly, typeof(Game.Core.GameManager).Assembly);
-        var loader = new AssetPackLoader(folder, new Logger(), MemoryTextureFactory.Shared, registry, PackFormat.CurrentPlatformFolder);
-        Assert.True(loader.ReadManifest().Ok, "the packs are not beside the tests");
-        foreach (var p in new[] { "textures", "prefabs" }) loader.LoadPackAsync(p);
-        while (loader.IsAnyPending) { loader.Poll(); Thread.Sleep(1); }
 
-        var copy = NodeCloner.CloneDetached(loader.Load<Node>("prefabs", template)!);
+        var copy = PackedTemplates.Copy(template);
         var owner = copy.GetComponent<GameBase>()!;
         Assert.NotEmpty(owner.m_LnaguageTexts);
         Assert.Equal(owner.m_LnaguageTexts.Length, owner.m_LanguageTextID.Length);

@@ -50,12 +50,6 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
     [MemberData(nameof(Columns))]
     public void Every_level_text_fits_where_it_is_shown(int column)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, PackFormat.RootFolder, PackFormat.CurrentPlatformFolder);
-        var registry = new ComponentRegistry(typeof(Node).Assembly, typeof(Game.Core.GameManager).Assembly);
-        var loader = new AssetPackLoader(folder, new Logger(), MemoryTextureFactory.Shared, registry, PackFormat.CurrentPlatformFolder);
-        Assert.True(loader.ReadManifest().Ok, "the packs are not beside the tests");
-        foreach (var p in new[] { "textures", "prefabs" }) loader.LoadPackAsync(p);
-        while (loader.IsAnyPending) { loader.Poll(); Thread.Sleep(1); }
 
         var table = RepoContent.LanguageTable();
         var items = ItemNames();
@@ -66,7 +60,7 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
         {
             if (Place(id, items) is not var (window, path, prefixId)) continue;
             if (!copies.TryGetValue(window, out var copy))
-                copies[window] = copy = NodeCloner.CloneDetached(loader.Load<Node>("prefabs", window)!);
+                copies[window] = copy = PackedTemplates.Copy(window);
             var label = copy.Find(path)?.GetComponent<Label>();
             Assert.True(label != null, $"{window} has no label at {path}");
             string prefix = prefixId.Length > 0 ? table[prefixId][column] : "";

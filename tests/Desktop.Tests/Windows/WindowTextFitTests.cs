@@ -22,6 +22,7 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
     private static readonly string[] Windows =
         { "Window_Game", "Window_Hint", "Window_CW", "Window_Achievement", "Window_Result", "Window_Setting", "Window_Pause" };
 
+
     private readonly TextMeasurer _measurer;
 
     public WindowTextFitTests(FontFixture fonts) => _measurer = new TextMeasurer(new FontStashMetrics(fonts.Chain));
@@ -40,18 +41,8 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
     [MemberData(nameof(Cases))]
     public void No_label_overflows_its_rect(string window, int column)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, PackFormat.RootFolder, PackFormat.CurrentPlatformFolder);
-        var log = new Logger();
-        var registry = new ComponentRegistry(typeof(Node).Assembly, typeof(Game.Core.GameManager).Assembly);
-        var loader = new AssetPackLoader(folder, log, MemoryTextureFactory.Shared, registry, PackFormat.CurrentPlatformFolder);
-        Assert.True(loader.ReadManifest().Ok, "the packs are not beside the tests");
-        foreach (var p in new[] { "textures", "prefabs" }) loader.LoadPackAsync(p);
-        while (loader.IsAnyPending) { loader.Poll(); Thread.Sleep(1); }
-        var prototype = loader.Load<Node>("prefabs", window);
-        Assert.NotNull(prototype);
-
         // A detached copy: the window's own scripts do not run; its texts are filled as opening would.
-        var copy = NodeCloner.CloneDetached(prototype!);
+        var copy = PackedTemplates.Copy(window);
         var table = RepoContent.LanguageTable();
         var problems = new StringBuilder();
         var bases = new List<GameBase>();

@@ -20,12 +20,7 @@ public class Level0Tests
 
     private static RealLevelFixture Open() => new(0, Pop);
 
-    public static TheoryData<string> Endings()
-    {
-        var data = new TheoryData<string>();
-        foreach (var e in Solution.Endings) data.Add(e.Name);
-        return data;
-    }
+    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -40,12 +35,7 @@ public class Level0Tests
     {
         using var f = Open();
         var route = Solution.Ending("Too hot to handle");
-        var seen = new List<int>();
-        foreach (var a in route.Actions)
-        {
-            SolutionRunner.Perform(f, new SolutionEnding { Name = route.Name, Actions = { a } });
-            seen.Add(f.Level.m_StepNow);
-        }
+        var seen = SolutionRunner.StepsAlong(f, route);
         Assert.Equal(new[] { true, true, true, true, true, true }, f.Level.m_Steps);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));
     }

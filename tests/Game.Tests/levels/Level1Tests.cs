@@ -18,12 +18,7 @@ public class Level1Tests
 
     private static RealLevelFixture Open() => new(1, Pop);
 
-    public static TheoryData<string> Endings()
-    {
-        var data = new TheoryData<string>();
-        foreach (var e in Solution.Endings) data.Add(e.Name);
-        return data;
-    }
+    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -38,12 +33,7 @@ public class Level1Tests
     {
         using var f = Open();
         var route = Solution.Ending("Rigged");
-        var seen = new List<int>();
-        foreach (var a in route.Actions)
-        {
-            SolutionRunner.Perform(f, new SolutionEnding { Name = route.Name, Actions = { a } });
-            seen.Add(f.Level.m_StepNow);
-        }
+        var seen = SolutionRunner.StepsAlong(f, route);
         Assert.All(f.Level.m_Steps, Assert.True);
         Assert.Equal(9, f.Level.m_Steps.Length);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));

@@ -18,12 +18,7 @@ public class Level2Tests
 
     private static RealLevelFixture Open() => new(2, "L2Phone");
 
-    public static TheoryData<string> Endings()
-    {
-        var data = new TheoryData<string>();
-        foreach (var e in Solution.Endings) data.Add(e.Name);
-        return data;
-    }
+    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -38,12 +33,7 @@ public class Level2Tests
     {
         using var f = Open();
         var route = Solution.Ending("Lucky break");
-        var seen = new List<int>();
-        foreach (var a in route.Actions)
-        {
-            SolutionRunner.Perform(f, new SolutionEnding { Name = route.Name, Actions = { a } });
-            seen.Add(f.Level.m_StepNow);
-        }
+        var seen = SolutionRunner.StepsAlong(f, route);
         Assert.All(f.Level.m_Steps, Assert.True);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));
     }

@@ -10,12 +10,7 @@ public class Level3Tests
 {
     private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 3);
 
-    public static TheoryData<string> Endings()
-    {
-        var data = new TheoryData<string>();
-        foreach (var e in Solution.Endings) data.Add(e.Name);
-        return data;
-    }
+    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -30,12 +25,7 @@ public class Level3Tests
     {
         using var f = new RealLevelFixture(3);
         var route = Solution.Ending("Thank you");
-        var seen = new List<int>();
-        foreach (var a in route.Actions)
-        {
-            SolutionRunner.Perform(f, new SolutionEnding { Name = route.Name, Actions = { a } });
-            seen.Add(f.Level.m_StepNow);
-        }
+        var seen = SolutionRunner.StepsAlong(f, route);
         Assert.Equal(new[] { true, true, true, true, true }, f.Level.m_Steps);
         // The hint window's step only ever moves forward along the route.
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));

@@ -13,12 +13,7 @@ public class Level4Tests
 
     private static RealLevelFixture Open() => new(4, "L4Drink", "L4PopTorch");
 
-    public static TheoryData<string> Endings()
-    {
-        var data = new TheoryData<string>();
-        foreach (var e in Solution.Endings) data.Add(e.Name);
-        return data;
-    }
+    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
 
     [Theory]
     [MemberData(nameof(Endings))]

@@ -34,6 +34,26 @@ public static class SolutionRunner
         return f.Host.World.Clock.GameTime;
     }
 
+    /// <summary>The names of a solution file's endings, for a theory over them.</summary>
+    public static TheoryData<string> EndingNames(SolutionFile solution)
+    {
+        var data = new TheoryData<string>();
+        foreach (var e in solution.Endings) data.Add(e.Name);
+        return data;
+    }
+
+    /// <summary>Performs the route's actions one at a time; returns the level's current step after each.</summary>
+    public static List<int> StepsAlong(RealLevelFixture f, SolutionEnding route)
+    {
+        var seen = new List<int>();
+        foreach (var a in route.Actions)
+        {
+            Perform(f, new SolutionEnding { Name = route.Name, Actions = { a } });
+            seen.Add(f.Level.m_StepNow);
+        }
+        return seen;
+    }
+
     public static void PlayAndCheck(RealLevelFixture f, SolutionEnding ending)
     {
         string name = f.Level.m_LevelName;
