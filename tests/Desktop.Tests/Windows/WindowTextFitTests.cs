@@ -13,7 +13,7 @@ using Game.UI;
 namespace Desktop.Tests.Windows;
 
 /// <summary>
-/// Every window template, filled with its texts in each of the seven languages, measured with the
+/// Every window, level and level pop-up template, filled with its texts in each of the seven languages, measured with the
 /// real fonts: no label's text may spill out of its rect (wrapped labels by height, single-line ones
 /// by width too).
 /// </summary>
@@ -21,6 +21,13 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
 {
     private static readonly string[] Windows =
         { "Window_Game", "Window_Hint", "Window_CW", "Window_Achievement", "Window_Result", "Window_Setting", "Window_Pause" };
+
+    /// <summary>The windows, then every level scene and level pop-up (L3, L4Drink, L0Phone …).</summary>
+    private static IEnumerable<string> Templates() =>
+        Windows.Concat(Directory.EnumerateFiles(RepoContent.File("prefabs"), "L*.yaml")
+            .Select(f => Path.GetFileNameWithoutExtension(f)!)
+            .Where(n => System.Text.RegularExpressions.Regex.IsMatch(n, @"^L\d+([A-Za-z]\w*)?$"))
+            .Order());
 
 
     private readonly TextMeasurer _measurer;
@@ -32,7 +39,7 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
     public static TheoryData<string, int> Cases()
     {
         var data = new TheoryData<string, int>();
-        foreach (var w in Windows)
+        foreach (var w in Templates())
             for (int column = 1; column <= 7; column++) data.Add(w, column);
         return data;
     }
@@ -41,7 +48,7 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
     [MemberData(nameof(Cases))]
     public void No_label_overflows_its_rect(string window, int column)
     {
-        // A detached copy: the window's own scripts do not run; its texts are filled as opening would.
+        // A detached copy: the template's own scripts do not run; its texts are filled as opening would.
         var copy = PackedTemplates.Copy(window);
         var table = RepoContent.LanguageTable();
         var problems = new StringBuilder();
