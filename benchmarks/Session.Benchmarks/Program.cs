@@ -20,9 +20,13 @@ if (!File.Exists(game))
 
 var content = Directory.CreateTempSubdirectory("session-bench-").FullName;
 Directory.CreateDirectory(Path.Combine(content, "textures"));
-Directory.CreateDirectory(Path.Combine(content, "levels"));
-foreach (var file in Directory.EnumerateFiles(Path.Combine(repo, "content", "levels"), "L*.solution.yaml"))
-    File.Copy(file, Path.Combine(content, "levels", Path.GetFileName(file)));
+foreach (var file in Directory.EnumerateFiles(Path.Combine(repo, "content", "levels"), "L*.solution.yaml", SearchOption.AllDirectories))
+{
+    // Each into its level's own folder, levels/L<n>/, as the capture looks for it.
+    var folder = Path.Combine(content, "levels", Path.GetFileName(Path.GetDirectoryName(file)!));
+    Directory.CreateDirectory(folder);
+    File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+}
 
 var rows = new List<(string Level, double Heap, double WorkingSet)>();
 var watch = Stopwatch.StartNew();

@@ -47,7 +47,7 @@ public sealed class CliTests : IDisposable
         Assert.Equal(new[]
         {
             $"{items}:2: item 'Apple' has type '2'; the type is 0 (normal) or 1 (opens a pop-up from the bag)",
-            $"{items}:3: item 'Pear' names picture 'pear', which is not a sprite under textures/",
+            $"{items}:3: item 'Pear' names picture 'pear', which is not a sprite of any textures/ folder",
             "build failed: 2 errors; no pack was written",
         }, errors.TrimEnd().Split(Environment.NewLine));
     }

@@ -48,7 +48,7 @@ public sealed class GamePipelineTests : IDisposable
         Assert.Empty(errors);
 
         // Every sprite decodes at twice its SVG's size in UI units.
-        foreach (var svg in Directory.EnumerateFiles(Path.Combine(RepoPaths.Content, "textures"), "*.svg", SearchOption.AllDirectories))
+        foreach (var svg in Game.Levels.ContentFiles.FilesOfKind(RepoPaths.Content, "textures", "*.svg"))
         {
             var name = Path.GetFileNameWithoutExtension(svg);
             var sprite = loader.Load<Sprite>("textures", name);
@@ -66,19 +66,21 @@ public sealed class GamePipelineTests : IDisposable
             Assert.InRange(clip!.Length, 0.05f, 300f);
         }
 
-        // The tables keep their stored form.
-        foreach (var table in new[] { "GameData_Items", "GameData_Language" })
+        // The tables keep their stored form and hold every row of the shared and the level files, in that order.
+        foreach (var (table, source) in new[] { ("GameData_Items", "Items"), ("GameData_Language", "Language") })
         {
             var text = loader.Load<TextAsset>("gamedatas", table)!.Text;
             using var doc = JsonDocument.Parse(text);
             Assert.Equal("Datas", Assert.Single(doc.RootElement.EnumerateObject()).Name);
             Assert.All(doc.RootElement.GetProperty("Datas").EnumerateArray(),
                 row => Assert.Equal("Data", Assert.Single(row.EnumerateObject()).Name));
+            var packed = doc.RootElement.GetProperty("Datas").EnumerateArray().Select(r => r.GetProperty("Data")[0].GetString()).ToList();
+            Assert.Equal(Game.Levels.ContentFiles.TableRows(RepoPaths.Content, source).Select(r => r[0]), packed);
         }
 
         // Every template instantiates into a live world.
         var world = new World(log);
-        foreach (var yaml in Directory.EnumerateFiles(Path.Combine(RepoPaths.Content, "prefabs"), "*.yaml", SearchOption.AllDirectories))
+        foreach (var yaml in Game.Levels.ContentFiles.FilesOfKind(RepoPaths.Content, "prefabs", "*.yaml"))
         {
             var name = Path.GetFileNameWithoutExtension(yaml);
             var prototype = loader.Load<Node>("prefabs", name);

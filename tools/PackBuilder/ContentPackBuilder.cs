@@ -34,7 +34,9 @@ public static class ContentPackBuilder
             return new BuildResult(problems.Sorted(), Array.Empty<PackOutcome>(), false, packFolder, clock.Elapsed);
 
         var tree = new ContentTree(options.ContentFolder);
-        var sprites = SpriteCatalog.Scan(tree.Files(ContentLayout.Textures), problems);
+        foreach (var stray in tree.StrayLevelFolders())
+            problems.Warning(stray, null, "nothing here is packed: levels/ holds one folder L<number> per level, with prefabs/, textures/ and gamedatas/ in it");
+        var sprites = SpriteCatalog.Scan(tree.FilesOfKind(ContentLayout.Textures), problems);
         var soundSource = options.SoundSource ?? new WavFileSoundSource();
         var steps = new IPackStep[]
         {
@@ -168,15 +170,14 @@ public static class ContentPackBuilder
         return new Templates.ContentCatalog(
             sprites.Names,
             new HashSet<string>(clips, StringComparer.Ordinal),
-            KeysOf(tree, ContentLayout.LanguageTable),
-            KeysOf(tree, ContentLayout.ItemsTable));
+            KeysOf(tree, ContentLayout.LanguageFile),
+            KeysOf(tree, ContentLayout.ItemsFile));
     }
 
-    private static HashSet<string> KeysOf(ContentTree tree, string table)
+    private static HashSet<string> KeysOf(ContentTree tree, string tableFile)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        var file = tree.File(table);
-        if (file != null)
+        foreach (var file in tree.Tables(tableFile))
             foreach (var row in TsvTable.Read(file.FullPath).Rows)
                 keys.Add(row.Key);
         return keys;

@@ -53,22 +53,16 @@ public sealed class LevelCapture
         _frames = Guarded();
     }
 
-    public string OutputFolder => Path.Combine(_contentFolder, "textures", "generated");
+    /// <summary>The current level's own textures/generated/ folder.</summary>
+    public string OutputFolder => ContentFiles.GeneratedPictures(_contentFolder, _level);
 
     public bool Finished { get; private set; }
 
     /// <summary>The levels that have a solution file under <paramref name="contentFolder"/>, in order.</summary>
     public static List<int> LevelsWithSolutions(string contentFolder)
     {
-        var levels = new List<int>();
-        var folder = Path.Combine(contentFolder, "levels");
-        if (!Directory.Exists(folder)) return levels;
-        foreach (var file in Directory.EnumerateFiles(folder, "L*.solution.yaml"))
-        {
-            var name = Path.GetFileName(file);
-            if (int.TryParse(name.AsSpan(1, name.Length - 1 - ".solution.yaml".Length), out int n)) levels.Add(n);
-        }
-        levels.Sort();
+        var levels = ContentFiles.LevelNumbers(contentFolder);
+        levels.RemoveAll(n => !File.Exists(ContentFiles.SolutionFile(contentFolder, n)));
         return levels;
     }
 
@@ -112,7 +106,6 @@ public sealed class LevelCapture
         // Every level open and the first-run guide done, so nothing stands over the scene.
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, "25");
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, true.ToString());
-        Directory.CreateDirectory(OutputFolder);
         for (int i = 0; i < 30; i++) yield return null;
         // The first-run guide has done its job for a player who reads hints; it would cover the scene.
         if (WindowManager.Instance.GetWindow<Window_Game>(WindowName.Window_Game)?.m_GuidTrans is { } guide)
@@ -137,6 +130,7 @@ public sealed class LevelCapture
     {
         _stepsDone.Clear();
         _achievementsDone.Clear();
+        Directory.CreateDirectory(OutputFolder);
         var solution = SolutionFile.Load(_contentFolder, _level);
         int stepMax = 0;
         foreach (var ending in solution.Endings.OrderBy(e => e.Won ? 0 : 1))
@@ -251,7 +245,7 @@ public sealed class LevelCapture
     /// <summary>A drawn picture (an SVG) of that name exists in the content folder.</summary>
     private bool HasDrawnPicture(string name)
     {
-        _drawnPictures ??= Directory.EnumerateFiles(Path.Combine(_contentFolder, "textures"), "*.svg", SearchOption.AllDirectories)
+        _drawnPictures ??= ContentFiles.FilesOfKind(_contentFolder, "textures", "*.svg")
             .Select(f => Path.GetFileNameWithoutExtension(f)).ToHashSet(StringComparer.Ordinal);
         return _drawnPictures.Contains(name);
     }

@@ -17,7 +17,7 @@ public static class LaunchOptionsParser
           --screenshot FILE      capture the screen into FILE (.png, .jpg or .jpeg) and exit
           --frames N             frames to run before capturing / exiting (default 1 with --screenshot)
           --capture LEVEL        replay level LEVEL (e.g. L3, or "all") from its solution file and write its
-                                 hint and achievement pictures into content/textures/generated/, then exit
+                                 hint and achievement pictures into content/levels/L<n>/textures/generated/, then exit
           --content DIR          the content folder --capture reads and writes (default: found upwards)
           --debug                show debug information
         """;

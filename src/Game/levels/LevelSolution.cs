@@ -3,7 +3,7 @@ using YamlDotNet.Serialization.NamingConventions;
 
 namespace Game.Levels;
 
-/// <summary>A level's solution file (content/levels/L&lt;n&gt;.solution.yaml): every ending with the
+/// <summary>A level's solution file (content/levels/L&lt;n&gt;/L&lt;n&gt;.solution.yaml): every ending with the
 /// player's actions and what must come of them.</summary>
 public sealed class SolutionFile
 {
@@ -13,10 +13,10 @@ public sealed class SolutionFile
     public SolutionEnding Ending(string name) =>
         Endings.FirstOrDefault(e => e.Name == name) ?? throw new InvalidOperationException($"L{Level} has no ending '{name}'");
 
-    /// <summary>Reads content/levels/L&lt;level&gt;.solution.yaml below <paramref name="contentFolder"/>.</summary>
+    /// <summary>Reads levels/L&lt;level&gt;/L&lt;level&gt;.solution.yaml below <paramref name="contentFolder"/>.</summary>
     public static SolutionFile Load(string contentFolder, int level)
     {
-        var path = Path.Combine(contentFolder, "levels", $"L{level}.solution.yaml");
+        var path = ContentFiles.SolutionFile(contentFolder, level);
         var yaml = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
         return yaml.Deserialize<SolutionFile>(File.ReadAllText(path));
     }

@@ -13,7 +13,7 @@ public class LevelCaptureTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        foreach (var file in Directory.EnumerateFiles(Windows.RepoContent.File("prefabs"), "L*.yaml"))
+        foreach (var file in Windows.RepoContent.LevelTemplateFiles())
         {
             var m = Regex.Match(Path.GetFileNameWithoutExtension(file), @"^L(\d+)$");
             if (m.Success) data.Add(int.Parse(m.Groups[1].Value));
@@ -35,10 +35,10 @@ public class LevelCaptureTests
         try
         {
             // Only the solution file: no drawn badges here, so every achievement is captured too.
-            Directory.CreateDirectory(Path.Combine(content, "levels"));
+            var solution = Game.Levels.ContentFiles.SolutionFile(content, level);
+            Directory.CreateDirectory(Path.GetDirectoryName(solution)!);
             Directory.CreateDirectory(Path.Combine(content, "textures"));
-            string solution = $"L{level}.solution.yaml";
-            File.Copy(Windows.RepoContent.File("levels", solution), Path.Combine(content, "levels", solution));
+            File.Copy(Game.Levels.ContentFiles.SolutionFile(Windows.RepoContent.Folder, level), solution);
 
             var run = ProgramRunner.Run(new[] { "--capture", $"L{level}", "--content", content }, needsWindow: true,
                 timeout: TimeSpan.FromMinutes(3), dataDir: save);
@@ -46,8 +46,8 @@ public class LevelCaptureTests
             Assert.DoesNotContain("[Error]", run.StdErr);
             Assert.DoesNotContain("missing", run.StdErr);
 
-            var generated = Path.Combine(content, "textures", "generated");
-            var committed = Directory.EnumerateFiles(Windows.RepoContent.File("textures", "generated"), $"L{level}H*.png").ToList();
+            var generated = Game.Levels.ContentFiles.GeneratedPictures(content, level);
+            var committed = Directory.EnumerateFiles(Game.Levels.ContentFiles.GeneratedPictures(Windows.RepoContent.Folder, level), $"L{level}H*.png").ToList();
             Assert.NotEmpty(committed);
             foreach (var original in committed)
             {

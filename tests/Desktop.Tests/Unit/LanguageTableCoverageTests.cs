@@ -10,24 +10,14 @@ public class LanguageTableCoverageTests : IClassFixture<FontFixture>
 
     public LanguageTableCoverageTests(FontFixture fonts) => _chain = fonts.Chain;
 
-    private static string LanguageTable()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "content", "gamedatas", "Language.tsv");
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException("content/gamedatas/Language.tsv not found above the test folder");
-    }
 
     [Fact]
     public void The_font_chain_covers_every_character_of_the_language_table()
     {
         var missing = new StringBuilder();
         int cells = 0;
-        foreach (var line in File.ReadLines(LanguageTable()).Skip(1))
+        foreach (var columns in Game.Levels.ContentFiles.TableRows(Windows.RepoContent.Folder, "Language"))
         {
-            var columns = line.Split('\t');
             for (int c = 1; c < columns.Length; c++)
             {
                 cells++;

@@ -26,8 +26,8 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
 
 
     private static HashSet<string> ItemNames() =>
-        File.ReadLines(RepoContent.File("gamedatas", "Items.tsv")).Skip(1)
-            .Select(l => l.Split('\t')[0]).Where(n => n.Length > 0).ToHashSet();
+        Game.Levels.ContentFiles.TableRows(RepoContent.Folder, "Items")
+            .Select(row => row[0]).Where(n => n.Length > 0).ToHashSet();
 
     // Which label shows a row, and the text that goes before it there.
     private static (string window, string label, string prefixId)? Place(string id, HashSet<string> items)

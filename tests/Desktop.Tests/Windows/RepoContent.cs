@@ -12,15 +12,17 @@ internal static class RepoContent
 
     public static string File(params string[] parts) => Path.Combine(new[] { Root(), "content" }.Concat(parts).ToArray());
 
-    /// <summary>The language table as id → columns (column 0 the id).</summary>
+    public static string Folder => File();
+
+    /// <summary>The language table (shared and every level's rows) as id → columns (column 0 the id).</summary>
     public static Dictionary<string, string[]> LanguageTable()
     {
         var rows = new Dictionary<string, string[]>();
-        foreach (var line in System.IO.File.ReadLines(File("gamedatas", "Language.tsv")).Skip(1))
-        {
-            var cols = line.Split('\t');
+        foreach (var cols in Game.Levels.ContentFiles.TableRows(Folder, "Language"))
             if (cols.Length > 1) rows[cols[0]] = cols;
-        }
         return rows;
     }
+
+    /// <summary>The template files named L…, shared and every level's.</summary>
+    public static IEnumerable<string> LevelTemplateFiles() => Game.Levels.ContentFiles.FilesOfKind(Folder, "prefabs", "L*.yaml");
 }

@@ -24,7 +24,7 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
 
     /// <summary>The windows, then every level scene and level pop-up (L3, L4Drink, L0Phone …).</summary>
     private static IEnumerable<string> Templates() =>
-        Windows.Concat(Directory.EnumerateFiles(RepoContent.File("prefabs"), "L*.yaml")
+        Windows.Concat(RepoContent.LevelTemplateFiles()
             .Select(f => Path.GetFileNameWithoutExtension(f)!)
             .Where(n => System.Text.RegularExpressions.Regex.IsMatch(n, @"^L\d+([A-Za-z]\w*)?$"))
             .Order());

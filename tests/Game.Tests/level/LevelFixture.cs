@@ -153,7 +153,7 @@ public sealed class LevelFixture : IDisposable
         {
             foreach (var w in new[] { "UIRoot", "Window_Game", "Window_Bag", "Window_Result" })
                 p.Template(w, File.ReadAllText(Path.Combine(MainScreenFixture.Content, "prefabs", w + ".yaml")));
-            foreach (var svg in Directory.EnumerateFiles(Path.Combine(MainScreenFixture.Content, "textures"), "*.svg", SearchOption.AllDirectories))
+            foreach (var svg in Game.Levels.ContentFiles.FilesOfKind(MainScreenFixture.Content, "textures", "*.svg"))
                 p.Add(AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), AssetKind.Sprite, ".png", OnePixelPng);
             foreach (var item in ItemNames)
                 p.Add(AssetBundleNames.textures, "item_" + item.ToLowerInvariant(), AssetKind.Sprite, ".png", OnePixelPng);

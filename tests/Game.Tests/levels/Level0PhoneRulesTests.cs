@@ -141,7 +141,7 @@ public sealed class BarePhoneFixture : IDisposable
         {
             foreach (var w in new[] { "UIRoot", "Window_Game", "Window_Bag", "Window_Result" })
                 p.Template(w, File.ReadAllText(Path.Combine(MainScreenFixture.Content, "prefabs", w + ".yaml")));
-            var sprites = Directory.EnumerateFiles(Path.Combine(MainScreenFixture.Content, "textures"), "*.svg", SearchOption.AllDirectories)
+            var sprites = ContentFiles.FilesOfKind(MainScreenFixture.Content, "textures", "*.svg")
                 .Select(Path.GetFileNameWithoutExtension).Concat(new[] { "kit_card_back", L0Phone.SsrCardSprite, L0Phone.RCardSprite }).Distinct();
             foreach (var sprite in sprites)
                 p.Add(AssetBundleNames.textures, sprite!, AssetKind.Sprite, ".png", OnePixelPng);

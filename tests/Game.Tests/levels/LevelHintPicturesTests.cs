@@ -15,7 +15,7 @@ public class LevelHintPicturesTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(MainScreenFixture.Content, "prefabs"), "L*.yaml"))
+        foreach (var file in ContentFiles.FilesOfKind(MainScreenFixture.Content, "prefabs", "L*.yaml"))
         {
             var m = Regex.Match(Path.GetFileNameWithoutExtension(file), @"^L(\d+)$");
             if (m.Success) data.Add(int.Parse(m.Groups[1].Value));
@@ -23,8 +23,8 @@ public class LevelHintPicturesTests
         return data;
     }
 
-    private static readonly HashSet<string> Pictures = Directory
-        .EnumerateFiles(Path.Combine(MainScreenFixture.Content, "textures"), "*.*", SearchOption.AllDirectories)
+    private static readonly HashSet<string> Pictures = ContentFiles
+        .FilesOfKind(MainScreenFixture.Content, "textures", "*.*")
         .Where(f => f.EndsWith(".svg") || f.EndsWith(".png"))
         .Select(Path.GetFileNameWithoutExtension)
         .ToHashSet()!;

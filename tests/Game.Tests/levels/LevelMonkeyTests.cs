@@ -24,7 +24,7 @@ public class LevelMonkeyTests
 
     /// <summary>The level's pop-up templates: files named L&lt;n&gt; followed by a letter (L4Drink, L0Phone).</summary>
     public static string[] PopTemplates(int level) =>
-        Directory.EnumerateFiles(Path.Combine(MainScreenFixture.Content, "prefabs"), $"L{level}*.yaml")
+        Game.Levels.ContentFiles.FilesOfKind(MainScreenFixture.Content, "prefabs", $"L{level}*.yaml")
             .Select(Path.GetFileNameWithoutExtension)
             .Where(n => Regex.IsMatch(n!, $"^L{level}[A-Za-z]"))
             .ToArray()!;

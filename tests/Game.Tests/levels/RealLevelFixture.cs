@@ -15,7 +15,7 @@ namespace Game.Tests.Levels;
 
 /// <summary>
 /// A real level on the headless host: the UI root, main screen, bag and result window, the level's
-/// and its pop-ups' templates from content/prefabs, the real item and language tables. Sprites are
+/// and its pop-ups' templates from the content folder, the real item and language tables. Sprites are
 /// one-pixel stand-ins named after every SVG of the content folder, so a template naming a
 /// picture that does not exist still fails to load.
 /// </summary>
@@ -30,8 +30,8 @@ public sealed class RealLevelFixture : IDisposable
         Ui = new UiFixture(p =>
         {
             foreach (var t in new[] { "UIRoot", "Window_Game", "Window_Bag", "Window_Result", "L" + level }.Concat(popTemplates))
-                p.Template(t, File.ReadAllText(Path.Combine(MainScreenFixture.Content, "prefabs", t + ".yaml")));
-            foreach (var svg in Directory.EnumerateFiles(Path.Combine(MainScreenFixture.Content, "textures"), "*.svg", SearchOption.AllDirectories))
+                p.Template(t, File.ReadAllText(TemplateFile(t)));
+            foreach (var svg in ContentFiles.FilesOfKind(MainScreenFixture.Content, "textures", "*.svg"))
                 p.Add(AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Items", Tsv("Items"));
             p.Table("GameData_Language", Tsv("Language"));
@@ -50,10 +50,12 @@ public sealed class RealLevelFixture : IDisposable
         Host.StepSeconds(0.6f); // the bag's slide-in
     }
 
-    /// <summary>Rows of content/gamedatas/&lt;name&gt;.tsv without the header.</summary>
-    public static string[][] Tsv(string name) =>
-        File.ReadAllLines(Path.Combine(MainScreenFixture.Content, "gamedatas", name + ".tsv"))
-            .Skip(1).Where(l => l.Trim().Length > 0).Select(l => l.Split('\t')).ToArray();
+    /// <summary>Rows of the data table &lt;name&gt; (shared and every level's, headers left out), as the pack holds them.</summary>
+    public static string[][] Tsv(string name) => ContentFiles.TableRows(MainScreenFixture.Content, name);
+
+    /// <summary>The template file of that name, in prefabs/ or a level folder's prefabs/.</summary>
+    public static string TemplateFile(string name) =>
+        ContentFiles.Template(MainScreenFixture.Content, name) ?? throw new FileNotFoundException($"no template {name}.yaml in the content folder");
 
     public int LevelIndex { get; }
     public UiFixture Ui { get; }

@@ -115,13 +115,9 @@ public sealed class HintWindowsFixture : IDisposable
         throw new InvalidOperationException("the repository root (BrainTwist.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Rows of content/gamedatas/Language.tsv as the pack build turns them into the table.</summary>
-    public static IEnumerable<string[]> RealLanguageRows()
-    {
-        var lines = File.ReadAllLines(Path.Combine(RepoRoot, "content", "gamedatas", "Language.tsv"), Encoding.UTF8);
-        foreach (var line in lines.Skip(1))
-            if (!string.IsNullOrWhiteSpace(line)) yield return line.Split('\t');
-    }
+    /// <summary>Rows of the language table (shared and every level's) as the pack build turns them into the table.</summary>
+    public static IEnumerable<string[]> RealLanguageRows() =>
+        Game.Levels.ContentFiles.TableRows(Path.Combine(RepoRoot, "content"), "Language");
 
     /// <summary>The real text of an id in a column (1 Chinese, 2 English, … 7 Russian).</summary>
     public static string RealText(string id, int column) => RealLanguageRows().First(r => r[0] == id)[column];

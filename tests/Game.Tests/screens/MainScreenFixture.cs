@@ -119,7 +119,7 @@ public sealed class MainScreenFixture : IDisposable
             p.Template("Window_Game", File.ReadAllText(Path.Combine(Content, "prefabs", "Window_Game.yaml")));
             // The levels' own achievement badges are left out: the test levels here have only the
             // pictures the test names.
-            foreach (var svg in Directory.EnumerateFiles(Path.Combine(Content, "textures"), "*.svg", SearchOption.AllDirectories))
+            foreach (var svg in Game.Levels.ContentFiles.FilesOfKind(Content, "textures", "*.svg"))
                 if (!System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileNameWithoutExtension(svg), @"^L\d+A\d+$"))
                     p.Add(AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), AssetKind.Sprite, ".png", OnePixelPng);
             foreach (var picture in achievementPictures ?? Array.Empty<string>())
@@ -171,10 +171,8 @@ public sealed class MainScreenFixture : IDisposable
         throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>The rows of content/gamedatas/Language.tsv (header left out).</summary>
-    public static string[][] LanguageTable() =>
-        File.ReadAllLines(Path.Combine(Content, "gamedatas", "Language.tsv"))
-            .Skip(1).Where(l => l.Trim().Length > 0).Select(l => l.Split('\t')).ToArray();
+    /// <summary>The rows of the language table, shared and every level's (headers left out).</summary>
+    public static string[][] LanguageTable() => Game.Levels.ContentFiles.TableRows(Content, "Language");
 
     public void Dispose() => Ui.Dispose();
 }

@@ -168,7 +168,7 @@ public sealed class WindowsFixture : IDisposable
     /// <summary>A placeholder picture under the name of every sprite of the art folder.</summary>
     public static TestPacks AddArt(TestPacks packs, string[]? leaveOut = null)
     {
-        foreach (var svg in Directory.EnumerateFiles(Path.Combine(ContentFolder, "textures"), "*.svg", SearchOption.AllDirectories))
+        foreach (var svg in Game.Levels.ContentFiles.FilesOfKind(ContentFolder, "textures", "*.svg"))
         {
             var name = Path.GetFileNameWithoutExtension(svg);
             if (leaveOut == null || Array.IndexOf(leaveOut, name) < 0)
@@ -181,10 +181,9 @@ public sealed class WindowsFixture : IDisposable
     public static TestPacks AddLanguageTable(TestPacks packs, IReadOnlyDictionary<string, string>? texts = null)
     {
         var rows = new List<string[]>();
-        foreach (var line in File.ReadAllLines(Path.Combine(ContentFolder, "gamedatas", "Language.tsv"), Encoding.UTF8).Skip(1))
+        foreach (var row in Game.Levels.ContentFiles.TableRows(ContentFolder, "Language"))
         {
-            if (line.Length == 0) continue;
-            var cells = line.Split('\t');
+            var cells = row;
             if (texts != null && texts.TryGetValue(cells[0], out var text))
                 cells = new[] { cells[0] }.Concat(Enumerable.Repeat(text, cells.Length - 1)).ToArray();
             rows.Add(cells);

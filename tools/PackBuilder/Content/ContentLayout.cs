@@ -6,13 +6,51 @@ public static class ContentLayout
     public const string Prefabs = "prefabs";
     public const string Textures = "textures";
     public const string GeneratedTextures = "textures/generated";
+    /// <summary>The folder inside a textures/ folder (shared or a level's) for pictures made by tools.</summary>
+    public const string Generated = "generated";
     public const string GameDatas = "gamedatas";
     public const string Sounds = "sounds";
     public const string Fonts = "fonts";
     public const string Others = "others";
 
-    public const string ItemsTable = "gamedatas/Items.tsv";
-    public const string LanguageTable = "gamedatas/Language.tsv";
+    /// <summary>Folder of the level folders: levels/L&lt;n&gt;/ holds everything level n owns.</summary>
+    public const string Levels = "levels";
+
+    /// <summary>The kinds a level folder may hold, in the same form as the shared folders of those names.</summary>
+    public static readonly IReadOnlyList<string> LevelKinds = new[] { Prefabs, Textures, GameDatas };
+
+    /// <summary>File names of the two tables inside a gamedatas/ folder (shared or a level's).</summary>
+    public const string ItemsFile = "Items.tsv";
+    public const string LanguageFile = "Language.tsv";
+
+    public const string ItemsTable = GameDatas + "/" + ItemsFile;
+    public const string LanguageTable = GameDatas + "/" + LanguageFile;
+
+    /// <summary>The folder of level <paramref name="level"/>, relative to the content folder.</summary>
+    public static string LevelFolder(int level) => Levels + "/L" + level;
+
+    /// <summary>
+    /// The path of <paramref name="relativePath"/> inside the <paramref name="kind"/> folder that holds
+    /// it, shared ("textures/a/b.svg") or a level's ("levels/L3/textures/a/b.svg"): "a/b.svg"; null
+    /// when the file lies in no folder of that kind.
+    /// </summary>
+    public static string? InsideKind(string relativePath, string kind)
+    {
+        if (relativePath.StartsWith(kind + "/", StringComparison.Ordinal)) return relativePath[(kind.Length + 1)..];
+        if (!relativePath.StartsWith(Levels + "/", StringComparison.Ordinal)) return null;
+        int slash = relativePath.IndexOf('/', Levels.Length + 1);
+        if (slash < 0 || LevelNumber(relativePath[(Levels.Length + 1)..slash]) == null) return null;
+        var rest = relativePath[(slash + 1)..];
+        return rest.StartsWith(kind + "/", StringComparison.Ordinal) ? rest[(kind.Length + 1)..] : null;
+    }
+
+    /// <summary>The level number of a level folder's name ("L12" gives 12); null for any other name, "L012" included.</summary>
+    public static int? LevelNumber(string folderName)
+    {
+        if (folderName.Length < 2 || folderName[0] != 'L') return null;
+        if (!int.TryParse(folderName.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return null;
+        return "L" + n == folderName ? n : null;
+    }
 
     /// <summary>Text asset names the game asks pack "gamedatas" for.</summary>
     public const string ItemsAsset = "GameData_Items";

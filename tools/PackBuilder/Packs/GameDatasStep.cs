@@ -7,7 +7,10 @@ using PackBuilder.Tables;
 
 namespace PackBuilder.Packs;
 
-/// <summary>Pack "gamedatas": the Items and Language tables as JSON text assets.</summary>
+/// <summary>
+/// Pack "gamedatas": the Items and Language tables as JSON text assets, each made of the shared
+/// gamedatas/ table followed by the level folders' tables in level order.
+/// </summary>
 public sealed class GameDatasStep : IPackStep
 {
     private readonly ContentTree _tree;
@@ -23,7 +26,7 @@ public sealed class GameDatasStep : IPackStep
             .Select(name => fontFiles.FirstOrDefault(f => Path.GetFileName(f.RelativePath) == name))
             .OfType<InputFile>()
             .ToList();
-        Inputs = tree.Files(ContentLayout.GameDatas).Concat(_fonts).ToList();
+        Inputs = tree.FilesOfKind(ContentLayout.GameDatas).Concat(_fonts).ToList();
         // Items name pictures, so a sprite that appears or goes away re-checks the tables.
         ExtraKey = string.Join("\n", spriteNames.Order(StringComparer.Ordinal));
     }
@@ -38,32 +41,33 @@ public sealed class GameDatasStep : IPackStep
     {
         var problems = context.Problems;
         var assets = new List<PackAsset>();
-        var items = ReadTable(ContentLayout.ItemsTable, problems);
+        var items = ReadTable(ContentLayout.ItemsFile, problems);
         if (items != null)
         {
-            var rows = ItemsTable.Check(items, ContentLayout.ItemsTable, _spriteNames, problems);
+            var rows = ItemsTable.Check(items, _spriteNames, problems);
             assets.Add(TextAsset(ContentLayout.ItemsAsset, GameDataJson.Write(rows)));
         }
 
-        var language = ReadTable(ContentLayout.LanguageTable, problems);
+        var language = ReadTable(ContentLayout.LanguageFile, problems);
         if (language != null)
         {
             using var chain = OpenFontChain(problems);
-            var rows = LanguageTable.Check(language, ContentLayout.LanguageTable, chain, problems);
+            var rows = LanguageTable.Check(language, chain, problems);
             assets.Add(TextAsset(ContentLayout.LanguageAsset, GameDataJson.Write(rows)));
         }
         return assets;
     }
 
-    private TsvTable? ReadTable(string relativePath, ProblemLog problems)
+    /// <summary>The shared table and every level's; null when the shared one, which holds the header every level follows, is missing.</summary>
+    private List<TableFile>? ReadTable(string fileName, ProblemLog problems)
     {
-        var file = _tree.File(relativePath);
-        if (file == null)
+        string shared = ContentLayout.GameDatas + "/" + fileName;
+        if (_tree.File(shared) == null)
         {
-            problems.Error(relativePath, null, "table is missing");
+            problems.Error(shared, null, "table is missing");
             return null;
         }
-        return TsvTable.Read(file.FullPath);
+        return _tree.Tables(fileName).Select(f => new TableFile(f.RelativePath, TsvTable.Read(f.FullPath))).ToList();
     }
 
     private FontChain? OpenFontChain(ProblemLog problems)

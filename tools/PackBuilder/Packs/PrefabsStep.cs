@@ -6,7 +6,10 @@ using PackBuilder.Templates;
 
 namespace PackBuilder.Packs;
 
-/// <summary>Pack "prefabs": every template YAML file, named by its file name, checked before it is packed.</summary>
+/// <summary>
+/// Pack "prefabs": every template YAML file of prefabs/ and of the level folders' prefabs/, named
+/// by its file name, checked before it is packed.
+/// </summary>
 public sealed class PrefabsStep : IPackStep
 {
     private readonly ITemplateValidator? _validator;
@@ -18,7 +21,7 @@ public sealed class PrefabsStep : IPackStep
     {
         _validator = validator;
         _catalog = catalog;
-        Inputs = tree.Files(ContentLayout.Prefabs);
+        Inputs = tree.FilesOfKind(ContentLayout.Prefabs);
         ExtraKey = validator == null ? "yaml-only" : "validator\t" + validator.Fingerprint + "\n" + Catalog().Fingerprint();
     }
 

@@ -22,7 +22,7 @@ public sealed class TexturesStep : IPackStep
     {
         _catalog = catalog;
         _parallelism = parallelism;
-        Inputs = tree.Files(ContentLayout.Textures);
+        Inputs = tree.FilesOfKind(ContentLayout.Textures);
     }
 
     public string PackName => "textures";

@@ -3,20 +3,29 @@ using PackBuilder.Problems;
 namespace PackBuilder.Tables;
 
 /// <summary>
-/// Checks the Items table (name, picture, type) and returns its rows for the pack. Every
-/// problem is reported, not only the first, so one build run shows all that needs fixing.
+/// Checks the Items table (name, picture, type), made of the shared file and the level files, and
+/// returns its rows for the pack in file order. Every problem is reported, not only the first, so
+/// one build run shows all that needs fixing.
 /// </summary>
 public static class ItemsTable
 {
     public const int Columns = 3;
 
-    public static List<string[]> Check(TsvTable table, string file, IReadOnlySet<string> spriteNames, ProblemLog problems)
+    public static List<string[]> Check(IReadOnlyList<TableFile> files, IReadOnlySet<string> spriteNames, ProblemLog problems)
+    {
+        var rows = new List<string[]>();
+        var first = new FirstDefinitions();
+        foreach (var (file, table) in files)
+            CheckFile(table, file, spriteNames, first, rows, problems);
+        return rows;
+    }
+
+    private static void CheckFile(TsvTable table, string file, IReadOnlySet<string> spriteNames, FirstDefinitions first,
+        List<string[]> rows, ProblemLog problems)
     {
         if (table.Header.Length != Columns)
             problems.Error(file, 1, $"header has {table.Header.Length} columns; the Items table has {Columns}: item name, picture, type");
 
-        var rows = new List<string[]>();
-        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var row in table.Rows)
         {
             rows.Add(row.Cells);
@@ -28,8 +37,8 @@ public static class ItemsTable
             }
             if (name.Trim() != name)
                 problems.Error(file, row.Line, $"item name '{name}' has spaces around it");
-            if (!firstLine.TryAdd(name, row.Line))
-                problems.Error(file, row.Line, $"item '{name}' is listed twice (first on line {firstLine[name]})");
+            if (first.Clash(name, file, row.Line) is { } where)
+                problems.Error(file, row.Line, $"item '{name}' is listed twice ({where})");
 
             if (row.Cells.Length < Columns)
             {
@@ -43,12 +52,11 @@ public static class ItemsTable
             if (picture.Length == 0)
                 problems.Error(file, row.Line, $"item '{name}' has no picture");
             else if (!spriteNames.Contains(picture))
-                problems.Error(file, row.Line, $"item '{name}' names picture '{picture}', which is not a sprite under textures/");
+                problems.Error(file, row.Line, $"item '{name}' names picture '{picture}', which is not a sprite of any textures/ folder");
 
             string type = row.Cells[2];
             if (type is not ("0" or "1"))
                 problems.Error(file, row.Line, $"item '{name}' has type '{type}'; the type is 0 (normal) or 1 (opens a pop-up from the bag)");
         }
-        return rows;
     }
 }

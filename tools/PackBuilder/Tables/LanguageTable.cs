@@ -6,20 +6,29 @@ using PackBuilder.Problems;
 namespace PackBuilder.Tables;
 
 /// <summary>
-/// Checks the Language table (text ID and one text per language) and returns its rows for the
-/// pack. With a glyph coverage given, every character must be drawable by some font of the chain.
+/// Checks the Language table (text ID and one text per language), made of the shared file and the
+/// level files, and returns its rows for the pack in file order. With a glyph coverage given,
+/// every character must be drawable by some font of the chain.
 /// </summary>
 public static class LanguageTable
 {
     public static int Columns => 1 + ContentLayout.LanguageColumns.Count;
 
-    public static List<string[]> Check(TsvTable table, string file, IGlyphCoverage? coverage, ProblemLog problems)
+    public static List<string[]> Check(IReadOnlyList<TableFile> files, IGlyphCoverage? coverage, ProblemLog problems)
+    {
+        var rows = new List<string[]>();
+        var first = new FirstDefinitions();
+        foreach (var (file, table) in files)
+            CheckFile(table, file, coverage, first, rows, problems);
+        return rows;
+    }
+
+    private static void CheckFile(TsvTable table, string file, IGlyphCoverage? coverage, FirstDefinitions first,
+        List<string[]> rows, ProblemLog problems)
     {
         if (table.Header.Length != Columns)
             problems.Error(file, 1, $"header has {table.Header.Length} columns; the Language table has {Columns}: ID, {string.Join(", ", ContentLayout.LanguageColumns)}");
 
-        var rows = new List<string[]>();
-        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var row in table.Rows)
         {
             rows.Add(row.Cells);
@@ -31,8 +40,8 @@ public static class LanguageTable
             }
             if (id.Trim() != id)
                 problems.Error(file, row.Line, $"text ID '{id}' has spaces around it");
-            if (!firstLine.TryAdd(id, row.Line))
-                problems.Error(file, row.Line, $"text '{id}' is listed twice (first on line {firstLine[id]})");
+            if (first.Clash(id, file, row.Line) is { } where)
+                problems.Error(file, row.Line, $"text '{id}' is listed twice ({where})");
 
             if (row.Cells.Length < Columns)
             {
@@ -55,7 +64,6 @@ public static class LanguageTable
                 if (coverage != null) CheckCoverage(text, id, language, c, row.Line, file, coverage, problems);
             }
         }
-        return rows;
     }
 
     private static void CheckCoverage(string text, string id, string language, int column, int line, string file,

@@ -4,7 +4,7 @@ using PackBuilder.Problems;
 namespace PackBuilder.Textures;
 
 /// <summary>
-/// The sprites of the content tree, found from file names alone (cheap enough to run on every
+/// The sprites of the content tree (textures/ and every level's textures/), found from file names alone (cheap enough to run on every
 /// build, even when nothing changed). A sprite's name is its file name without extension and must
 /// be unique across all sub-folders, since the game asks for pictures by name only.
 /// </summary>
@@ -34,15 +34,15 @@ public sealed class SpriteCatalog
                 case ".svg":
                     kind = SpriteSourceKind.Svg;
                     break;
-                case ".png" when file.RelativePath.StartsWith(ContentLayout.GeneratedTextures + "/", StringComparison.Ordinal):
+                case ".png" when IsGenerated(file):
                     kind = SpriteSourceKind.Png;
                     break;
                 case ".png":
-                    problems.Error(file.RelativePath, null, $"PNG picture '{file.Name}' is outside {ContentLayout.GeneratedTextures}/; draw art as SVG, only generated pictures are PNG");
+                    problems.Error(file.RelativePath, null, $"PNG picture '{file.Name}' is outside {ContentLayout.GeneratedTextures}/ and a level's {ContentLayout.GeneratedTextures}/; draw art as SVG, only generated pictures are PNG");
                     continue;
                 default:
                     if (!NotesExtensions.Contains(file.Extension))
-                        problems.Warning(file.RelativePath, null, "not a picture (SVG, or PNG under textures/generated/); left out of the pack");
+                        problems.Warning(file.RelativePath, null, "not a picture (SVG, or PNG under a textures/generated/ folder); left out of the pack");
                     continue;
             }
             if (byName.TryGetValue(file.Name, out var first))
@@ -55,4 +55,8 @@ public sealed class SpriteCatalog
         }
         return new SpriteCatalog(sources, new HashSet<string>(byName.Keys, StringComparer.Ordinal));
     }
+
+    /// <summary>Under generated/ of textures/ or of a level's textures/.</summary>
+    private static bool IsGenerated(InputFile file) =>
+        ContentLayout.InsideKind(file.RelativePath, ContentLayout.Textures)?.StartsWith(ContentLayout.Generated + "/", StringComparison.Ordinal) == true;
 }
