@@ -125,15 +125,20 @@ public abstract partial class LevelBase : GameBase
 
     /// <summary>Runs the level method named by the operation string "Method_Parameter": the part
     /// before the first "_" names the method, the part after it (up to a next "_") is its
-    /// argument. A method the level lacks is ignored.</summary>
+    /// argument. A method the level lacks does nothing but a warning, once per name, since the
+    /// template's hotspot then does less than its author meant.</summary>
     public void Operation(string? parameter)
     {
         if (string.IsNullOrEmpty(parameter)) return;
         var parts = parameter.Split('_');
         m_OperationDic.TryAdd(parts[0], true);
-        if (parts.Length >= 2) Node.SendMessage(parts[0], parts[1]);
-        else Node.SendMessage(parts[0]);
+        bool answered = parts.Length >= 2 ? Node.SendMessage(parts[0], parts[1]) : Node.SendMessage(parts[0]);
+        // An empty name is a hotspot with only its own scene changes: nothing was asked of the level.
+        if (!answered && parts[0].Length > 0 && (_unanswered ??= new HashSet<string>()).Add(parts[0]))
+            Node.World?.Log.Warning($"{m_LevelName}: operation '{parameter}' reaches no method '{parts[0]}' of the level; it does nothing");
     }
+
+    private HashSet<string>? _unanswered;
 
     /// <summary>Grants achievement <paramref name="index"/> once per save file: saved, announced on
     /// the main screen, with its sound.</summary>

@@ -53,14 +53,14 @@ public class LevelBaseTests
     }
 
     [Theory]
-    [InlineData("Open_A_B", "Open:A", "Open")]
-    [InlineData("Unlock_", "Unlock:", "Unlock")]
-    [InlineData("TapBack_ignored", "TapBack", "TapBack")]
-    [InlineData("TapBack", "TapBack", "TapBack")]
-    [InlineData("Missing_x", null, "Missing")]
-    [InlineData("", null, null)]
-    [InlineData(null, null, null)]
-    public void Operation_calls_the_method_named_before_the_first_underscore(string? operation, string? call, string? recorded)
+    [InlineData("Open_A_B", "Open:A", "Open", false)]
+    [InlineData("Unlock_", "Unlock:", "Unlock", false)]
+    [InlineData("TapBack_ignored", "TapBack", "TapBack", false)]
+    [InlineData("TapBack", "TapBack", "TapBack", false)]
+    [InlineData("Missing_x", null, "Missing", true)]
+    [InlineData("", null, null, false)]
+    [InlineData(null, null, null, false)]
+    public void Operation_calls_the_method_named_before_the_first_underscore(string? operation, string? call, string? recorded, bool warned)
     {
         using var f = new LevelFixture();
         f.Level.Operation(operation);
@@ -68,6 +68,28 @@ public class LevelBaseTests
         if (recorded != null) Assert.True(f.Level.Received(recorded));
         Assert.False(f.Level.Received(""));
         Assert.Empty(f.Host.Errors);
+        Assert.Equal(warned ? new[] { $"L0: operation '{operation}' reaches no method 'Missing' of the level; it does nothing" } : Array.Empty<string>(),
+            Warnings(f));
+    }
+
+    private static string[] Warnings(LevelFixture f) =>
+        f.Host.LogLines.Where(l => l.Level == Engine.Logging.LogLevel.Warning).Select(l => l.Message).ToArray();
+
+    [Fact]
+    public void An_operation_that_reaches_no_method_is_warned_about_once_per_name_and_level()
+    {
+        using var f = new LevelFixture();
+        f.Level.Operation("Missing_x");
+        f.Level.Operation("Missing_y");
+        f.Level.Operation("Gone_");
+        f.Level.Operation("TapBack_");
+        f.Level.Operation("_x");   // a hotspot with no operation asks nothing of the level
+        Assert.Equal(new[] { "Missing", "Gone" }, Warnings(f).Select(w => w.Split('\'')[3]));
+
+        var again = f.OpenLevel(1);   // a fresh level warns afresh, under its own name
+        again.Operation("Missing_z");
+        Assert.Equal("L1: operation 'Missing_z' reaches no method 'Missing' of the level; it does nothing", Warnings(f)[^1]);
+        Assert.Equal(3, Warnings(f).Length);
     }
 
     [Fact]

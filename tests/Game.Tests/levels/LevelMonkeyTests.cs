@@ -7,7 +7,8 @@ namespace Game.Tests.Levels;
 
 /// <summary>A careless player on every level: seeded random taps on whatever can be tapped (the
 /// scene, open pop-ups, the bag), taps on empty places, drags of bag items onto random spots and
-/// pauses, until the result shows or the moves run out. Nothing may log an error or throw.</summary>
+/// pauses, until the result shows or the moves run out. Nothing may log an error or throw, and no
+/// tapped hotspot may send an operation its level has no method for.</summary>
 public class LevelMonkeyTests
 {
     private const int Moves = 300;
@@ -70,6 +71,8 @@ public class LevelMonkeyTests
         // Let whatever the last moves started play out.
         f.Host.StepSeconds(12f);
         Assert.True(f.Host.Errors.Count == 0, $"L{level} seed {seed}: {string.Join(" | ", f.Host.Errors)}");
+        // Every hotspot tapped reached a method of its level.
+        Assert.DoesNotContain(f.Host.LogLines, l => l.Level == Engine.Logging.LogLevel.Warning && l.Message.Contains("reaches no method"));
     }
 
     /// <summary>Nothing, or a node of the level, its pop-ups, the bag or the pop-up close trigger.</summary>

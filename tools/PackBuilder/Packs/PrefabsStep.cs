@@ -35,7 +35,7 @@ public sealed class PrefabsStep : IPackStep
     {
         var problems = context.Problems;
         var assets = new List<PackAsset>();
-        var byName = new Dictionary<string, string>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, TemplateSource>(StringComparer.Ordinal);
         foreach (var file in Inputs)
         {
             if (file.Extension is not (".yaml" or ".yml"))
@@ -46,13 +46,16 @@ public sealed class PrefabsStep : IPackStep
             }
             if (byName.TryGetValue(file.Name, out var first))
             {
-                problems.Error(file.RelativePath, null, $"template name '{file.Name}' is also used by {first}; template names must be unique across folders");
+                problems.Error(file.RelativePath, null, $"template name '{file.Name}' is also used by {first.RelativePath}; template names must be unique across folders");
                 continue;
             }
-            byName.Add(file.Name, file.RelativePath);
+            byName.Add(file.Name, new TemplateSource(file.Name, file.RelativePath, File.ReadAllText(file.FullPath, Encoding.UTF8)));
+        }
 
-            var text = File.ReadAllText(file.FullPath, Encoding.UTF8);
-            var template = new TemplateSource(file.Name, file.RelativePath, text);
+        _validator?.Prepare(byName);
+        foreach (var template in byName.Values)
+        {
+            string text = template.Text;
             if (!YamlSyntaxCheck.Check(template, problems)) continue;
             if (_validator != null)
             {
@@ -62,10 +65,10 @@ public sealed class PrefabsStep : IPackStep
                 }
                 catch (Exception e)
                 {
-                    problems.ErrorLines(file.RelativePath, e.Message);
+                    problems.ErrorLines(template.RelativePath, e.Message);
                 }
             }
-            assets.Add(new PackAsset(file.Name, AssetKind.Template, ".yaml", Encoding.UTF8.GetBytes(text)));
+            assets.Add(new PackAsset(template.Name, AssetKind.Template, ".yaml", Encoding.UTF8.GetBytes(text)));
         }
         return assets;
     }

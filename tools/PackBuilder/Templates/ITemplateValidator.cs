@@ -16,6 +16,12 @@ public interface ITemplateValidator
     string Fingerprint { get; }
 
     /// <summary>
+    /// Called once before the templates of a build are validated, with every template by name, for
+    /// checks that read one template against another (a pop-up's hotspots against its level's script).
+    /// </summary>
+    void Prepare(IReadOnlyDictionary<string, TemplateSource> templates) { }
+
+    /// <summary>
     /// Reports every problem of <paramref name="template"/> to <paramref name="problems"/>
     /// (with <see cref="ProblemLog.ErrorLines"/> a loader's "file:line: message" text can be passed as it is).
     /// Called from one thread at a time.
