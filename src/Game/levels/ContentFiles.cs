@@ -25,14 +25,17 @@ public static class ContentFiles
         var folder = Path.Combine(contentFolder, Levels);
         if (!Directory.Exists(folder)) return levels;
         foreach (var dir in Directory.EnumerateDirectories(folder))
-        {
-            var name = Path.GetFileName(dir);
-            if (name.Length > 1 && name[0] == 'L' && int.TryParse(name.AsSpan(1), System.Globalization.NumberStyles.None,
-                    System.Globalization.CultureInfo.InvariantCulture, out int n) && "L" + n == name)
-                levels.Add(n);
-        }
+            if (LevelNumber(Path.GetFileName(dir)) is int n) levels.Add(n);
         levels.Sort();
         return levels;
+    }
+
+    /// <summary>The level number of a level folder's name ("L12" gives 12); null for any other name, "L012" included.</summary>
+    public static int? LevelNumber(string folderName)
+    {
+        if (folderName.Length < 2 || folderName[0] != 'L') return null;
+        if (!int.TryParse(folderName.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return null;
+        return "L" + n == folderName ? n : null;
     }
 
     /// <summary>The folders of one kind ("prefabs", "textures", "gamedatas"): the shared one, then each level's, in level order; only those that exist.</summary>

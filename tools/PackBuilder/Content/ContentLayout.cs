@@ -14,7 +14,7 @@ public static class ContentLayout
     public const string Others = "others";
 
     /// <summary>Folder of the level folders: levels/L&lt;n&gt;/ holds everything level n owns.</summary>
-    public const string Levels = "levels";
+    public const string Levels = Game.Levels.ContentFiles.Levels;
 
     /// <summary>The kinds a level folder may hold, in the same form as the shared folders of those names.</summary>
     public static readonly IReadOnlyList<string> LevelKinds = new[] { Prefabs, Textures, GameDatas };
@@ -45,12 +45,7 @@ public static class ContentLayout
     }
 
     /// <summary>The level number of a level folder's name ("L12" gives 12); null for any other name, "L012" included.</summary>
-    public static int? LevelNumber(string folderName)
-    {
-        if (folderName.Length < 2 || folderName[0] != 'L') return null;
-        if (!int.TryParse(folderName.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return null;
-        return "L" + n == folderName ? n : null;
-    }
+    public static int? LevelNumber(string folderName) => Game.Levels.ContentFiles.LevelNumber(folderName);
 
     /// <summary>Text asset names the game asks pack "gamedatas" for.</summary>
     public const string ItemsAsset = "GameData_Items";
