@@ -103,7 +103,7 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
                 Exit();
                 return;
             }
-            _levelCapture = new LevelCapture(world, levels, content, services.Capture);
+            _levelCapture = new LevelCapture(world, levels, content, services.Capture, () => DrawForCapture(world));
         }
         else if (_options.Scene == null)
         {
@@ -132,7 +132,8 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
             () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
             silentAudio: RunsFixedFrames);
         _renderer = new WorldRenderer(GraphicsDevice, fonts, _services.Measurer, _log) { ShowDebugLine = _options.Debug };
-        _world.Render += w => _renderer.Render(w);
+        // A capture draws only the frames it keeps, itself.
+        _world.Render += w => { if (_levelCapture == null) _renderer.Render(w); };
         _services.Capture.Finished += (_, error) => { if (error != null) ExitCode = 1; };
 
         (BuildScene ?? DefaultScene)(_world, _services);
@@ -152,7 +153,38 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         // A run of fixed frames (screenshots, tests) never counts as backgrounded: a virtual screen
         // without a window manager never gives the window focus.
         if (!RunsFixedFrames) Lifecycle.Report(!IsActive || IsMinimised());
+        if (_levelCapture != null)
+        {
+            StepCapture();
+            // Nothing to show: the capture draws what it keeps, and presenting would only cost time.
+            // During the start-up the window is still presented, which is what gets it its real
+            // size on an X server (the resize is only sent with the first frame shown).
+            if (Game.Core.GameManager.Instance is { IsInitialised: true }) SuppressDraw();
+        }
         base.Update(gameTime);
+    }
+
+    /// <summary>Draws a frame the capture keeps. Outside the game's own drawing nothing has set the
+    /// viewport to the whole window yet.</summary>
+    private void DrawForCapture(World world)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _renderer.Render(world);
+    }
+
+    /// <summary>The capture plays the level itself, at a fixed step, with the pointer it drives.</summary>
+    private void StepCapture()
+    {
+        if (!_levelCapture!.BeforeFrame())
+        {
+            ExitCode = _levelCapture.ExitCode;
+            Exit();
+            return;
+        }
+        _world.Step(LevelCapture.FrameDelta);
+        WarmUpTextures();
+        if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -174,22 +206,6 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (_options.Debug && _framesRun < 3)
             _log.Info($"frame {_framesRun}: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}, viewport {GraphicsDevice.Viewport.Width}x{GraphicsDevice.Viewport.Height}, full screen {_graphics.IsFullScreen}");
-        if (_levelCapture != null)
-        {
-            // The capture plays the level itself, at a fixed step, with the pointer it drives.
-            if (!_levelCapture.BeforeFrame())
-            {
-                ExitCode = _levelCapture.ExitCode;
-                Exit();
-                base.Draw(gameTime);
-                return;
-            }
-            _world.Step(LevelCapture.FrameDelta);
-            WarmUpTextures();
-            if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
-            base.Draw(gameTime);
-            return;
-        }
         _input.Sample(_services.Pointer, Window, pp.BackBufferWidth, pp.BackBufferHeight, IsActive || RunsFixedFrames);
         // Fixed-frame runs count from the end of the boot (bounded, in case it never ends).
         bool counting = !RunsFixedFrames || GameBootstrap.IsSettled(_world) || now > BootWaitLimitSeconds;

@@ -7,6 +7,7 @@ using Engine.Scene;
 using Engine.Tweens;
 using Game.Assets;
 using Game.Core;
+using Game.I18n;
 using Game.Level;
 using Game.Levels;
 using Game.Save;
@@ -17,15 +18,20 @@ namespace Desktop.Capture;
 
 /// <summary>
 /// --capture: plays a level's solution file in the real window and keeps what the player would
-/// see. Before the action that first reaches step k it writes "L&lt;n&gt;H&lt;k&gt;" (the whole screen, a
-/// pointing hand on the action's target); just before an ending's result window opens it writes
-/// "L&lt;n&gt;A&lt;k&gt;" for the achievement that ending earns, cut round and framed as a badge. Drawn
-/// badges (an SVG of that name) are kept. The pointer is driven between frames exactly as the
-/// headless host drives it in the play-through tests, on a fixed 60 Hz step.
+/// see. Before the action that first reaches step k it writes "L&lt;n&gt;H&lt;k&gt;": the whole screen
+/// without its texts, and beside it "L&lt;n&gt;H&lt;k&gt;.json", the texts that showed (by their rows of the
+/// language table) and where the pointing hand touches the action's target, so the hint window
+/// writes them in the player's language. Just before an ending's result window opens it writes
+/// "L&lt;n&gt;A&lt;k&gt;" for the achievement that ending earns, cut round from a frame without texts and
+/// framed as a badge; drawn badges (an SVG of that name) are kept. The pointer is driven between
+/// frames exactly as the headless host drives it in the play-through tests, on a fixed 60 Hz step.
+/// Only the frames kept are drawn.
 /// </summary>
 public sealed class LevelCapture
 {
     public const float FrameDelta = 1f / 60f;
+    /// <summary>The language column the capture plays in (English).</summary>
+    public const int CaptureLanguage = 2;
     /// <summary>How long before the result window the achievement moment is taken.</summary>
     public const float BadgeLead = 0.3f;
     private const int DragSteps = 10;
@@ -34,22 +40,24 @@ public sealed class LevelCapture
     private readonly IReadOnlyList<int> _levels;
     private int _level;
     private readonly string _contentFolder;
-    private readonly ScreenCapture _capture;
+    private readonly WordlessFrame _wordless;
     private readonly IEnumerator _frames;
     private readonly HashSet<int> _stepsDone = new();
     private readonly HashSet<int> _achievementsDone = new();
     private PointerState _pointer = null!;
-    private Node? _hand, _ghost;
-    private (byte[] Rgba, int W, int H)? _pending;
+    private Node? _ghost;
+    private ((byte[] Rgba, int Width, int Height) Picture, HintPictureText Text)? _pending;
+    private LabelTextSources? _texts;
 
-    public LevelCapture(World world, IReadOnlyList<int> levels, string contentFolder, ScreenCapture capture)
+    /// <param name="draw">Draws the world into the back buffer now.</param>
+    public LevelCapture(World world, IReadOnlyList<int> levels, string contentFolder, ScreenCapture capture, Action draw)
     {
         if (levels.Count == 0) throw new ArgumentException("no level to capture", nameof(levels));
         _world = world;
         _levels = levels;
         _level = levels[0];
         _contentFolder = contentFolder;
-        _capture = capture;
+        _wordless = new WordlessFrame(world, draw, capture.ReadBackBuffer);
         _frames = Guarded();
     }
 
@@ -106,6 +114,8 @@ public sealed class LevelCapture
         // Every level open and the first-run guide done, so nothing stands over the scene.
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, "25");
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, true.ToString());
+        // The texts are told apart by what they read, so the capture reads them in one language.
+        while (LanguageManager.Instance.m_LanguageNow != CaptureLanguage) LanguageManager.Instance.ChangeLanguage();
         for (int i = 0; i < 30; i++) yield return null;
         // The first-run guide has done its job for a player who reads hints; it would cover the scene.
         if (WindowManager.Instance.GetWindow<Window_Game>(WindowName.Window_Game)?.m_GuidTrans is { } guide)
@@ -132,6 +142,7 @@ public sealed class LevelCapture
         _achievementsDone.Clear();
         Directory.CreateDirectory(OutputFolder);
         var solution = SolutionFile.Load(_contentFolder, _level);
+        _texts = new LabelTextSources(LanguageRows(), $"L{_level}");
         int stepMax = 0;
         foreach (var ending in solution.Endings.OrderBy(e => e.Won ? 0 : 1))
         {
@@ -174,10 +185,10 @@ public sealed class LevelCapture
             bool wantsPicture = WouldReachNewStep(level);
             if (wantsPicture)
             {
-                ShowHand(target, action.Drag != null ? SolutionAim.Slot(bag, action.Drag) : null);
-                _capture.RequestPixels(p => _pending = p);
+                ShowGhost(target, action.Drag != null ? SolutionAim.Slot(bag, action.Drag) : null);
+                _world.AtEndOfFrame(() => _pending = _wordless.HintPicture(target, _texts!, Unresolved, PartlyCovered));
                 yield return null;
-                HideHand();
+                HideGhost();
             }
             var perform = Perform(action, level, screen, bag, target);
             while (perform.MoveNext()) yield return null;
@@ -194,7 +205,7 @@ public sealed class LevelCapture
         {
             var centre = ending.BadgeAt is { Count: >= 2 } at ? new Vector2(at[0], at[1]) : lastTarget;
             int index = achievement!.Value;
-            _capture.RequestPixels(p => WriteBadge(index, p, centre, ending.BadgeRadius));
+            _world.AtEndOfFrame(() => WriteBadge(index, _wordless.Picture(), centre, ending.BadgeRadius));
             yield return null;
         }
         // Let the result window come up, as the player sees it, before the next attempt.
@@ -217,23 +228,25 @@ public sealed class LevelCapture
 
     private void KeepHintPictures(LevelBase level, bool[] before)
     {
-        if (_pending is not { } picture) return;
+        if (_pending is not { } pending) return;
+        var picture = pending.Picture;
         for (int k = 0; k < level.m_Steps.Length; k++)
         {
             if (!level.m_Steps[k] || (k < before.Length && before[k]) || _stepsDone.Contains(k)) continue;
             string path = Path.Combine(OutputFolder, $"L{_level}H{k}.png");
-            ImageFileWriter.Write(path, picture.Rgba, picture.W, picture.H);
+            ImageFileWriter.Write(path, picture.Rgba, picture.Width, picture.Height);
+            File.WriteAllText(Path.ChangeExtension(path, ".json"), pending.Text.ToJson() + "\n");
             _stepsDone.Add(k);
             _world.Log.Info($"hint picture written: {path}");
         }
         _pending = null;
     }
 
-    private void WriteBadge(int index, (byte[] Rgba, int W, int H) picture, Vector2 centre, float radius)
+    private void WriteBadge(int index, (byte[] Rgba, int Width, int Height) picture, Vector2 centre, float radius)
     {
         // Screen units are pixels of the 1280 × 720 window, y up; the picture's rows run down.
-        float scale = picture.W / 1280f;
-        var badge = BadgeFramer.Frame(picture.Rgba, picture.W, picture.H, centre.X * scale, picture.H - centre.Y * scale, radius * scale);
+        float scale = picture.Width / 1280f;
+        var badge = BadgeFramer.Frame(picture.Rgba, picture.Width, picture.Height, centre.X * scale, picture.Height - centre.Y * scale, radius * scale);
         string path = Path.Combine(OutputFolder, $"L{_level}A{index}.png");
         ImageFileWriter.Write(path, badge, BadgeFramer.Size, BadgeFramer.Size);
         _achievementsDone.Add(index);
@@ -289,30 +302,37 @@ public sealed class LevelCapture
         for (int i = 0; i < n; i++) yield return null;
     }
 
-    private void ShowHand(Vector2 target, BagItem? dragged)
+    /// <summary>Shows the dragged item under the finger; the hand itself is the hint window's.</summary>
+    private void ShowGhost(Vector2 target, BagItem? dragged)
     {
-        if (_hand == null)
+        if (_ghost == null)
         {
             var canvas = _world.CreateNode("CaptureOverlay");
             canvas.AddComponent<Engine.UI.CanvasScaler>();
             _ghost = NewImage(canvas, "CaptureGhost", new Vector2(Window_Bag.FloatingSize), new Vector2(0.5f, 0.5f));
-            // The glove's fingertip is near the top-left corner of its picture.
-            _hand = NewImage(canvas, "CaptureHand", new Vector2(120, 120), new Vector2(17f / 120f, 1f - 7f / 120f));
-            _hand.GetComponent<Image>()!.Sprite = AssetBundleManager.Instance.LoadAsset<Sprite>(AssetBundleNames.textures, "ui_guide_hand");
         }
-        var ghostImage = _ghost!.GetComponent<Image>()!;
+        var ghostImage = _ghost.GetComponent<Image>()!;
         ghostImage.Sprite = dragged?.Node.GetChild(0)?.GetComponent<Image>()?.Sprite;
         _ghost.SetActive(dragged != null && ghostImage.Sprite != null);
         _ghost.WorldPosition = new Vector3(target, 0f);
-        _hand.WorldPosition = new Vector3(target, 0f);
-        _hand.SetActive(true);
-        _hand.Parent!.SetAsLastSibling();
+        _ghost.Parent!.SetAsLastSibling();
     }
 
-    private void HideHand()
+    private void HideGhost() => _ghost?.SetActive(false);
+
+    private void Unresolved(Label label, float share) =>
+        _world.Log.Warning($"L{_level}: the text \"{label.Text}\" on '{NodePath(label.Node)}' is no row of the language table; it stays as it reads");
+
+    private void PartlyCovered(Label label, float share) =>
+        _world.Log.Info($"L{_level}: the text \"{label.Text}\" on '{NodePath(label.Node)}' is {share:P0} in sight");
+
+    private static string NodePath(Node node) => node.Parent == null ? node.Name : NodePath(node.Parent) + "/" + node.Name;
+
+    /// <summary>Every row of the language table in the capture's language, in table order.</summary>
+    private static IEnumerable<(string Id, string Text)> LanguageRows()
     {
-        _hand?.SetActive(false);
-        _ghost?.SetActive(false);
+        foreach (var (id, row) in GameDataManager.ReadTable("GameData_Language"))
+            if (CaptureLanguage < row.Length) yield return (id, row[CaptureLanguage]);
     }
 
     private Node NewImage(Node parent, string name, Vector2 size, Vector2 pivot)

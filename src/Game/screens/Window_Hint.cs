@@ -15,7 +15,7 @@ namespace Game.Screens;
 /// player has reached in the running level (or on the first hint of the carousel's level) and pages
 /// through all of them. The game stands still while it is open.
 /// </summary>
-public sealed class Window_Hint : WindowBase
+public sealed partial class Window_Hint : WindowBase
 {
     // Template-set
     public Image? m_HintPic;
@@ -51,7 +51,30 @@ public sealed class Window_Hint : WindowBase
     {
         base.Init();
         m_WindowGame = WindowManager.Instance.GetWindow<WindowBase>(WindowName.Window_Game);
+        _language = LanguageManager.Instance;
+        _language.LanguageChanged += OnLanguageChanged;
     }
+
+    private LanguageManager? _language;
+
+    /// <summary>An open hint follows a language change at once: its title, its text and the texts
+    /// over its picture.</summary>
+    private void OnLanguageChanged()
+    {
+        if (!_isOpen) return;
+        RefreshLanguage();
+        ShowText(HintKey);
+        WritePictureText();
+        if (m_PictureComingText != null && m_PictureComingText.Node.ActiveSelf) m_PictureComingText.Text = LevelCaption();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_language != null) _language.LanguageChanged -= OnLanguageChanged;
+        base.OnDestroyed();
+    }
+
+    private string HintKey => m_LevelName + "H" + m_HintIndex.ToString(CultureInfo.InvariantCulture);
 
     public override void OnOpen()
     {
@@ -88,8 +111,8 @@ public sealed class Window_Hint : WindowBase
     /// (so every page turn pops the window in again when it pops in at all).</summary>
     public void RefreshHint()
     {
-        string key = m_LevelName + "H" + m_HintIndex.ToString(CultureInfo.InvariantCulture);
-        ShowPicture(key);
+        string key = HintKey;
+        ShowPictureText(key, ShowPicture(key));
         ShowText(key);
 
         if (m_NextPrevs.Length > 0 && m_NextPrevs[0] != null) m_NextPrevs[0].Enabled = m_HintIndex < m_HintMax - 1;
@@ -141,7 +164,8 @@ public sealed class Window_Hint : WindowBase
         return prototype?.GetComponent<IHintLevel>();
     }
 
-    private void ShowPicture(string key)
+    /// <summary>True when the level's picture shows (not the stand-in).</summary>
+    private bool ShowPicture(string key)
     {
         var picture = AssetBundleManager.Instance.LoadAsset<Sprite>(AssetBundleNames.textures, key);
         if (m_HintPic != null)
@@ -154,6 +178,7 @@ public sealed class Window_Hint : WindowBase
             m_PictureComingText.Node.SetActive(picture == null);
             if (picture == null) m_PictureComingText.Text = LevelCaption();
         }
+        return picture != null;
     }
 
     private void ShowText(string key)

@@ -9,7 +9,8 @@ namespace PackBuilder.Packs;
 
 /// <summary>
 /// Pack "textures": every SVG rasterized (in parallel) at 2 pixels per UI unit, generated PNGs as
-/// they are. Sprites whose source did not change since the previous pack are copied from it.
+/// they are, and the texts of generated pictures (JSON) as text assets named like the picture.
+/// Sprites whose source did not change since the previous pack are copied from it.
 /// </summary>
 public sealed class TexturesStep : IPackStep
 {
@@ -61,6 +62,10 @@ public sealed class TexturesStep : IPackStep
         var assets = new List<PackAsset>(sources.Count);
         foreach (var a in results)
             if (a != null) assets.Add(a);
+        // A generated picture's texts go beside it, as a text asset of the picture's name.
+        foreach (var file in Inputs)
+            if (SpriteCatalog.IsPictureText(file))
+                assets.Add(new PackAsset(file.Name, AssetKind.TextAsset, ".json", File.ReadAllBytes(file.FullPath)));
         return assets;
     }
 

@@ -37,6 +37,8 @@ public sealed class SpriteCatalog
                 case ".png" when IsGenerated(file):
                     kind = SpriteSourceKind.Png;
                     break;
+                case ".json" when IsPictureText(file):
+                    continue; // the texts of a generated picture, packed beside it as a text asset
                 case ".png":
                     problems.Error(file.RelativePath, null, $"PNG picture '{file.Name}' is outside {ContentLayout.GeneratedTextures}/ and a level's {ContentLayout.GeneratedTextures}/; draw art as SVG, only generated pictures are PNG");
                     continue;
@@ -59,4 +61,8 @@ public sealed class SpriteCatalog
     /// <summary>Under generated/ of textures/ or of a level's textures/.</summary>
     private static bool IsGenerated(InputFile file) =>
         ContentLayout.InsideKind(file.RelativePath, ContentLayout.Textures)?.StartsWith(ContentLayout.Generated + "/", StringComparison.Ordinal) == true;
+
+    /// <summary>A generated picture's texts: "L3H1.json" beside "L3H1.png".</summary>
+    public static bool IsPictureText(InputFile file) =>
+        file.Extension == ".json" && IsGenerated(file);
 }
