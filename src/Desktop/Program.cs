@@ -22,6 +22,14 @@ public static class Program
         }
 
         var log = new Logger { EchoToConsole = true };
+        if (options.CaptureAllLevels)
+        {
+            // Each level in a run of its own, side by side; this run only waits for them.
+            var content = Capture.ContentFolderFinder.Resolve(options.ContentFolder);
+            if (content != null) return Capture.ParallelCapture.Run(content, log);
+            log.Error("--capture: no content folder found (give it with --content DIR)");
+            return 2;
+        }
         // A capture plays on a save of its own, so the player's progress is never touched.
         string? captureSave = null;
         if (options.Captures)

@@ -85,24 +85,15 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         if (_options.Captures)
         {
             GameBootstrap.Boot(world, _options.Debug, null);
-            string? content = _options.ContentFolder ?? ContentFolderFinder.FindUpwards(AppContext.BaseDirectory)
-                ?? ContentFolderFinder.FindUpwards(Environment.CurrentDirectory);
-            if (content == null || !Directory.Exists(content))
+            var content = ContentFolderFinder.Resolve(_options.ContentFolder);
+            if (content == null || _options.CaptureLevel is not int level)
             {
                 _log.Error("--capture: no content folder found (give it with --content DIR)");
                 ExitCode = 2;
                 Exit();
                 return;
             }
-            content = Path.GetFullPath(content);
-            var levels = _options.CaptureLevel is int one ? new List<int> { one } : LevelCapture.LevelsWithSolutions(content);
-            if (levels.Count == 0)
-            {
-                _log.Error($"--capture all: no solution file under {content}/levels");
-                ExitCode = 2;
-                Exit();
-                return;
-            }
+            var levels = new List<int> { level };
             _levelCapture = new LevelCapture(world, levels, content, services.Capture, () => DrawForCapture(world));
         }
         else if (_options.Scene == null)

@@ -4,6 +4,13 @@ namespace Desktop.Capture;
 /// folder inside the checkout, such as the program's build output.</summary>
 public static class ContentFolderFinder
 {
+    /// <summary>The folder given, or the one found upwards from the program or the working folder.</summary>
+    public static string? Resolve(string? given)
+    {
+        var content = given ?? FindUpwards(AppContext.BaseDirectory) ?? FindUpwards(Environment.CurrentDirectory);
+        return content != null && Directory.Exists(content) ? Path.GetFullPath(content) : null;
+    }
+
     public static string? FindUpwards(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
