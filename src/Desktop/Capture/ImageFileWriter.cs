@@ -8,7 +8,8 @@ public static class ImageFileWriter
 {
     public const int JpegQuality = 92;
 
-    public static void Write(string path, byte[] rgba, int width, int height)
+    /// <param name="smallest">For a PNG: pack it as small as zlib can (slower; for committed pictures).</param>
+    public static void Write(string path, byte[] rgba, int width, int height, bool smallest = false)
     {
         var format = LaunchOptionsParser.ScreenshotFormatOf(path)
             ?? throw new ArgumentException($"'{path}': screenshots are .png, .jpg or .jpeg");
@@ -16,8 +17,15 @@ public static class ImageFileWriter
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Write to a temporary file first so a reader never sees half an image.
         string tmp = path + ".part";
-        using (var stream = File.Create(tmp))
+        if (format == "png" && smallest)
         {
+            using var png = new MemoryStream();
+            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
+            File.WriteAllBytes(tmp, PngRecompressor.Smallest(png.ToArray()));
+        }
+        else
+        {
+            using var stream = File.Create(tmp);
             var writer = new ImageWriter();
             if (format == "png") writer.WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
             else writer.WriteJpg(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream, JpegQuality);

@@ -234,7 +234,7 @@ public sealed class LevelCapture
         {
             if (!level.m_Steps[k] || (k < before.Length && before[k]) || _stepsDone.Contains(k)) continue;
             string path = Path.Combine(OutputFolder, $"L{_level}H{k}.png");
-            ImageFileWriter.Write(path, picture.Rgba, picture.Width, picture.Height);
+            ImageFileWriter.Write(path, picture.Rgba, picture.Width, picture.Height, smallest: true);
             File.WriteAllText(Path.ChangeExtension(path, ".json"), pending.Text.ToJson() + "\n");
             _stepsDone.Add(k);
             _world.Log.Info($"hint picture written: {path}");
@@ -248,7 +248,7 @@ public sealed class LevelCapture
         float scale = picture.Width / 1280f;
         var badge = BadgeFramer.Frame(picture.Rgba, picture.Width, picture.Height, centre.X * scale, picture.Height - centre.Y * scale, radius * scale);
         string path = Path.Combine(OutputFolder, $"L{_level}A{index}.png");
-        ImageFileWriter.Write(path, badge, BadgeFramer.Size, BadgeFramer.Size);
+        ImageFileWriter.Write(path, badge, BadgeFramer.Size, BadgeFramer.Size, smallest: true);
         _achievementsDone.Add(index);
         _world.Log.Info($"achievement picture written: {path}");
     }
