@@ -21,11 +21,6 @@ public sealed class ScreenCapture
 
     public void Request(string path) => _world.AtEndOfFrame(() => CaptureNow(path));
 
-    /// <summary>Hands the pixels of the frame being drawn (rows top to bottom) to <paramref name="taken"/>
-    /// at its end.</summary>
-    public void RequestPixels(Action<(byte[] Rgba, int Width, int Height)> taken) =>
-        _world.AtEndOfFrame(() => taken(ReadBackBuffer()));
-
     public void CaptureNow(string path)
     {
         try
@@ -42,6 +37,7 @@ public sealed class ScreenCapture
         }
     }
 
+    /// <summary>The pixels drawn into the back buffer so far, rows top to bottom.</summary>
     public (byte[] Rgba, int Width, int Height) ReadBackBuffer()
     {
         var pp = _device.PresentationParameters;
