@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 // Memory over a long session: the real game plays every level that has a solution file, one after
-// the other and every ending of each that the capture replays (--capture all into a throw-away
-// folder), and reports after each level its managed heap (after a full collection) and its working
+// the other and every ending of each that the capture replays (--capture all --one-run into a
+// throw-away folder), and reports after each level its managed heap (after a full collection) and its working
 // set. A leak shows as a heap that grows level by level; the budget is a flat line. Build the game
 // in Release first, then, under a virtual screen:
 //   dotnet build -c Release src/Desktop
@@ -31,7 +31,7 @@ foreach (var file in Directory.EnumerateFiles(Path.Combine(repo, "content", "lev
 var rows = new List<(string Level, double Heap, double WorkingSet)>();
 var watch = Stopwatch.StartNew();
 var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-foreach (var a in new[] { game, "--capture", "all", "--content", content }) info.ArgumentList.Add(a);
+foreach (var a in new[] { game, "--capture", "all", "--one-run", "--content", content }) info.ArgumentList.Add(a);
 using (var p = Process.Start(info)!)
 {
     var err = p.StandardError.ReadToEndAsync();

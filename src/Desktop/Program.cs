@@ -22,7 +22,7 @@ public static class Program
         }
 
         var log = new Logger { EchoToConsole = true };
-        if (options.CaptureAllLevels)
+        if (options.CaptureAllLevels && !options.CaptureInOneRun)
         {
             // Each level in a run of its own, side by side; this run only waits for them.
             var content = Capture.ContentFolderFinder.Resolve(options.ContentFolder);

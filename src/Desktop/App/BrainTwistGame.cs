@@ -86,14 +86,21 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         {
             GameBootstrap.Boot(world, _options.Debug, null);
             var content = ContentFolderFinder.Resolve(_options.ContentFolder);
-            if (content == null || _options.CaptureLevel is not int level)
+            if (content == null)
             {
                 _log.Error("--capture: no content folder found (give it with --content DIR)");
                 ExitCode = 2;
                 Exit();
                 return;
             }
-            var levels = new List<int> { level };
+            var levels = _options.CaptureLevel is int one ? new List<int> { one } : LevelCapture.LevelsWithSolutions(content);
+            if (levels.Count == 0)
+            {
+                _log.Error($"--capture all: no solution file under {content}/levels");
+                ExitCode = 2;
+                Exit();
+                return;
+            }
             _levelCapture = new LevelCapture(world, levels, content, services.Capture, () => DrawForCapture(world));
         }
         else if (_options.Scene == null)

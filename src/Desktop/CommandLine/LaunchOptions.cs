@@ -27,8 +27,12 @@ public sealed record LaunchOptions
     /// <summary>The level whose hint and achievement pictures to capture (--capture), or null.</summary>
     public int? CaptureLevel { get; init; }
 
-    /// <summary>--capture all: every level that has a solution file, one after the other.</summary>
+    /// <summary>--capture all: every level that has a solution file, side by side in runs of their own.</summary>
     public bool CaptureAllLevels { get; init; }
+
+    /// <summary>--one-run with --capture all: the levels one after the other in this one run (a long
+    /// session, as the memory benchmark measures it).</summary>
+    public bool CaptureInOneRun { get; init; }
 
     public bool Captures => CaptureLevel != null || CaptureAllLevels;
 

@@ -17,7 +17,9 @@ public static class LaunchOptionsParser
           --screenshot FILE      capture the screen into FILE (.png, .jpg or .jpeg) and exit
           --frames N             frames to run before capturing / exiting (default 1 with --screenshot)
           --capture LEVEL        replay level LEVEL (e.g. L3, or "all") from its solution file and write its
-                                 hint and achievement pictures into content/levels/L<n>/textures/generated/, then exit
+                                 hint and achievement pictures into content/levels/L<n>/textures/generated/, then exit;
+                                 "all" captures several levels side by side, each on a virtual screen of its own
+          --one-run              with --capture all: every level one after the other in this one run
           --content DIR          the content folder --capture reads and writes (default: found upwards)
           --debug                show debug information
         """;
@@ -121,6 +123,9 @@ public static class LaunchOptionsParser
                     o = o with { CaptureLevel = level };
                     break;
                 }
+                case "--one-run":
+                    o = o with { CaptureInOneRun = true };
+                    break;
                 case "--content":
                 {
                     if (!TakeValue(out var v) || v.Length == 0) { error = "--content needs a folder"; return false; }
@@ -136,6 +141,7 @@ public static class LaunchOptionsParser
         if (o.Captures && (o.Scene != null || o.ScreenshotPath != null || o.Frames != null || o.OpenWindow != null || o.FullScreen))
         { error = "--capture runs on its own (no --scene, --open, --screenshot, --frames or --fullscreen)"; return false; }
         if (o.ContentFolder != null && !o.Captures) { error = "--content is only for --capture"; return false; }
+        if (o.CaptureInOneRun && !o.CaptureAllLevels) { error = "--one-run is only for --capture all"; return false; }
         if (o.ScreenshotPath != null && o.Frames == null) o = o with { Frames = 1 };
         options = o;
         return true;

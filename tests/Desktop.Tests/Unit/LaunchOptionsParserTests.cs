@@ -23,6 +23,7 @@ public class LaunchOptionsParserTests
         { new[] { "--capture=l0", "--content", "c" }, new LaunchOptions { CaptureLevel = 0, ContentFolder = "c" } },
         { new[] { "--capture", "25", "--debug" }, new LaunchOptions { CaptureLevel = 25, Debug = true } },
         { new[] { "--capture", "all" }, new LaunchOptions { CaptureAllLevels = true } },
+        { new[] { "--capture", "all", "--one-run" }, new LaunchOptions { CaptureAllLevels = true, CaptureInOneRun = true } },
         { new[] { "--scene", "sandbox", "--windowed", "640x360", "--debug", "--screenshot", "s.png", "--frames", "2" },
             new LaunchOptions { Scene = "sandbox", WindowSize = (640, 360), Debug = true, ScreenshotPath = "s.png", Frames = 2 } },
     };
@@ -66,6 +67,7 @@ public class LaunchOptionsParserTests
     [InlineData("not a level", "--capture", "L")]
     [InlineData("not a level", "--capture", "L-1")]
     [InlineData("runs on its own", "--capture", "L3", "--screenshot", "a.png")]
+    [InlineData("only for --capture all", "--capture", "L3", "--one-run")]
     [InlineData("runs on its own", "--capture", "L3", "--scene", "L3")]
     [InlineData("only for --capture", "--content", "c")]
     [InlineData("not a level", "--capture", "All")]
