@@ -14,9 +14,11 @@ public sealed class SolutionFile
         Endings.FirstOrDefault(e => e.Name == name) ?? throw new InvalidOperationException($"L{Level} has no ending '{name}'");
 
     /// <summary>Reads levels/L&lt;level&gt;/L&lt;level&gt;.solution.yaml below <paramref name="contentFolder"/>.</summary>
-    public static SolutionFile Load(string contentFolder, int level)
+    public static SolutionFile Load(string contentFolder, int level) => Read(ContentFiles.SolutionFile(contentFolder, level));
+
+    /// <summary>Reads one solution file.</summary>
+    public static SolutionFile Read(string path)
     {
-        var path = ContentFiles.SolutionFile(contentFolder, level);
         var yaml = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
         return yaml.Deserialize<SolutionFile>(File.ReadAllText(path));
     }
@@ -41,6 +43,14 @@ public sealed class SolutionEnding
     public List<float>? BadgeAt { get; set; }
     /// <summary>Radius of that cut, in screen units.</summary>
     public float BadgeRadius { get; set; } = 170f;
+    /// <summary>The level's steps whose keys are saved once the ending is over, all of them and
+    /// no other; null leaves them unchecked.</summary>
+    public List<int>? Steps { get; set; }
+    /// <summary>Along this route the hint window's step never goes back.</summary>
+    public bool StepsInOrder { get; set; }
+    /// <summary>Every clip heard from the level's opening until the result, besides the clicks of
+    /// taps and the achievement's sound; null leaves them unchecked.</summary>
+    public List<string>? Sounds { get; set; }
 
     public bool Won => Outcome switch
     {
@@ -70,6 +80,8 @@ public sealed class SolutionAction
     public List<float>? At { get; set; }
     /// <summary>Tap beside this pop-up's panel (the close trigger).</summary>
     public string? ClosePop { get; set; }
+    /// <summary>The action makes no sound by design (every other tap, hold and drag must).</summary>
+    public bool Silent { get; set; }
 
     public override string ToString() =>
         Tap != null ? $"tap {(In != null ? In + ":" : "")}{Tap}"

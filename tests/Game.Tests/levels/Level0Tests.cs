@@ -16,29 +16,7 @@ public class Level0Tests
     private const string Pop = "L0Phone";
     private const string Screen = "Root/Panel/Screen";
 
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 0);
-
     private static RealLevelFixture Open() => new(0, Pop);
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = Open();
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
-
-    [Fact]
-    public void The_success_route_marks_every_step_in_order_of_discovery()
-    {
-        using var f = Open();
-        var route = Solution.Ending("Too hot to handle");
-        var seen = SolutionRunner.StepsAlong(f, route);
-        Assert.Equal(new[] { true, true, true, true, true, true }, f.Level.m_Steps);
-        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));
-    }
 
     /// <summary>Taps the phone on the desk and lets the phone pop in.</summary>
     private static L0Phone PickUp(RealLevelFixture f)

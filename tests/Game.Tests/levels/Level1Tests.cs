@@ -11,33 +11,10 @@ namespace Game.Tests.Levels;
 /// under the drop rates, where the dead screen flies, and that every tappable thing answers.</summary>
 public class Level1Tests
 {
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 1);
-
     private const string Pop = "L1Phone";
     private const string S = "Root/Phone/Screen/";
 
     private static RealLevelFixture Open() => new(1, Pop);
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = Open();
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
-
-    [Fact]
-    public void The_success_route_marks_every_step_in_order_of_discovery()
-    {
-        using var f = Open();
-        var route = Solution.Ending("Rigged");
-        var seen = SolutionRunner.StepsAlong(f, route);
-        Assert.All(f.Level.m_Steps, Assert.True);
-        Assert.Equal(9, f.Level.m_Steps.Length);
-        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));
-    }
 
     /// <summary>Takes the phone from the desk and opens it from the bag.</summary>
     private static L1Phone TakeAndOpen(RealLevelFixture f)

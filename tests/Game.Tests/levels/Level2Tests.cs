@@ -12,31 +12,9 @@ namespace Game.Tests.Levels;
 /// and the explosion's timeline.</summary>
 public class Level2Tests
 {
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 2);
-
     private const string S = "Root/Panel/Screen";
 
     private static RealLevelFixture Open() => new(2, "L2Phone");
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = Open();
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
-
-    [Fact]
-    public void The_success_route_marks_every_step_in_order_of_discovery()
-    {
-        using var f = Open();
-        var route = Solution.Ending("Lucky break");
-        var seen = SolutionRunner.StepsAlong(f, route);
-        Assert.All(f.Level.m_Steps, Assert.True);
-        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));
-    }
 
     // ---------------------------------------------------------------- helpers
 

@@ -8,28 +8,7 @@ namespace Game.Tests.Levels;
 /// through taps and drags, and the tricks that route between them.</summary>
 public class Level3Tests
 {
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 3);
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = new RealLevelFixture(3);
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
-
-    [Fact]
-    public void The_success_route_marks_every_step_in_order_of_discovery()
-    {
-        using var f = new RealLevelFixture(3);
-        var route = Solution.Ending("Thank you");
-        var seen = SolutionRunner.StepsAlong(f, route);
-        Assert.Equal(new[] { true, true, true, true, true }, f.Level.m_Steps);
-        // The hint window's step only ever moves forward along the route.
-        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], string.Join(",", seen));
-    }
+    private static readonly SolutionFile Solution = LevelContent.Solution(3);
 
     [Fact]
     public void The_thief_cannot_be_caught_until_he_has_faded_in()

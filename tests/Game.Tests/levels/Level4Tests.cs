@@ -9,19 +9,9 @@ namespace Game.Tests.Levels;
 /// through taps and drags, the sip count, the check that falls short, and the cap's flight.</summary>
 public class Level4Tests
 {
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 4);
+    private static readonly SolutionFile Solution = LevelContent.Solution(4);
 
     private static RealLevelFixture Open() => new(4, "L4Drink", "L4PopTorch");
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = Open();
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
 
     /// <summary>Gets the torch from the backpack and closes the backpack again.</summary>
     private static void TakeTorch(RealLevelFixture f) =>

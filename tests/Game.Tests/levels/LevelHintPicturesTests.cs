@@ -12,22 +12,9 @@ public class LevelHintPicturesTests
     /// <summary>Achievements a level can show on the carousel.</summary>
     private const int AchievementSlots = 3;
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        foreach (var file in ContentFiles.FilesOfKind(MainScreenFixture.Content, "prefabs", "L*.yaml"))
-        {
-            var m = Regex.Match(Path.GetFileNameWithoutExtension(file), @"^L(\d+)$");
-            if (m.Success) data.Add(int.Parse(m.Groups[1].Value));
-        }
-        return data;
-    }
+    public static TheoryData<int> Levels() => new(LevelContent.Levels);
 
-    private static readonly HashSet<string> Pictures = ContentFiles
-        .FilesOfKind(MainScreenFixture.Content, "textures", "*.*")
-        .Where(f => f.EndsWith(".svg") || f.EndsWith(".png"))
-        .Select(Path.GetFileNameWithoutExtension)
-        .ToHashSet()!;
+    private static readonly HashSet<string> Pictures = LevelContent.PictureNames.ToHashSet();
 
     private static readonly HashSet<string> Texts = RealLevelFixture.Tsv("Language")
         .Where(row => row.Length >= 8 && row.Skip(1).Take(7).All(t => t.Trim().Length > 0))
@@ -58,7 +45,7 @@ public class LevelHintPicturesTests
     [MemberData(nameof(Levels))]
     public void The_solution_file_grants_only_achievements_the_carousel_shows(int level)
     {
-        var solution = SolutionFile.Load(MainScreenFixture.Content, level);
+        var solution = LevelContent.Solution(level);
         Assert.Equal(level, solution.Level);
         Assert.Contains(solution.Endings, e => e.Won);
         foreach (var e in solution.Endings)

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine.Graphics;
-using Game.Tests.Screens;
 
 namespace Game.Tests.Levels;
 
@@ -16,25 +14,18 @@ public class LevelMonkeyTests
     public static TheoryData<int, int> LevelsAndSeeds()
     {
         var data = new TheoryData<int, int>();
-        foreach (int level in LevelHintPicturesTests.Levels())
+        foreach (int level in LevelContent.Levels)
         {
             for (int seed = 1; seed <= 4; seed++) data.Add(level, seed);
         }
         return data;
     }
 
-    /// <summary>The level's pop-up templates: files named L&lt;n&gt; followed by a letter (L4Drink, L0Phone).</summary>
-    public static string[] PopTemplates(int level) =>
-        Game.Levels.ContentFiles.FilesOfKind(MainScreenFixture.Content, "prefabs", $"L{level}*.yaml")
-            .Select(Path.GetFileNameWithoutExtension)
-            .Where(n => Regex.IsMatch(n!, $"^L{level}[A-Za-z]"))
-            .ToArray()!;
-
     [Theory]
     [MemberData(nameof(LevelsAndSeeds))]
     public void Random_taps_and_drags_never_fail(int level, int seed)
     {
-        using var f = new RealLevelFixture(level, PopTemplates(level));
+        using var f = new RealLevelFixture(level, LevelContent.PopTemplates(level));
         var random = new Random(seed * 7919 + level);
         var targets = new List<Image>();
         var log = new List<string>();

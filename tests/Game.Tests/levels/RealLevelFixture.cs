@@ -15,29 +15,43 @@ namespace Game.Tests.Levels;
 
 /// <summary>
 /// A real level on the headless host: the UI root, main screen, bag and result window, the level's
-/// and its pop-ups' templates from the content folder, the real item and language tables. Sprites are
-/// one-pixel stand-ins named after every SVG of the content folder, so a template naming a
-/// picture that does not exist still fails to load.
+/// and its pop-ups' templates, the real item and language tables. Sprites are one-pixel stand-ins
+/// named after every picture of the content folder, so a template naming a picture that does not
+/// exist still fails to load; sounds are silent stand-ins under every clip name.
 /// </summary>
 public sealed class RealLevelFixture : IDisposable
 {
     private static readonly byte[] OnePixelPng = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
-    public RealLevelFixture(int level, params string[] popTemplates)
+    /// <summary>Clips of the stand-in sounds: long enough that a sound still playing after the
+    /// level closed shows, short enough to keep the packs small (a low sample rate).</summary>
+    public const float ReplayClipSeconds = 30f;
+
+    public RealLevelFixture(int level, params string[] popTemplates) : this(level, popTemplates, 0.01f) { }
+
+    /// <summary>The level with every pop-up template it owns, and stand-in sounds that play
+    /// <paramref name="clipSeconds"/> each on an effect player with room for all of them.</summary>
+    public static RealLevelFixture ForReplay(int level) =>
+        new(level, LevelContent.PopTemplates(level), ReplayClipSeconds);
+
+    private RealLevelFixture(int level, string[] popTemplates, float clipSeconds)
     {
         LevelIndex = level;
         Ui = new UiFixture(p =>
         {
             foreach (var t in new[] { "UIRoot", "Window_Game", "Window_Bag", "Window_Result", "L" + level }.Concat(popTemplates))
-                p.Template(t, File.ReadAllText(TemplateFile(t)));
-            foreach (var svg in ContentFiles.FilesOfKind(MainScreenFixture.Content, "textures", "*.svg"))
-                p.Add(AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), AssetKind.Sprite, ".png", OnePixelPng);
+                p.Template(t, LevelContent.TemplateText(t));
+            foreach (var picture in LevelContent.PictureNames)
+                p.Add(AssetBundleNames.textures, picture, AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Items", Tsv("Items"));
             p.Table("GameData_Language", Tsv("Language"));
-            var clip = Engine.Audio.WavCodec.Encode(new short[441], 44100, 1);
+            const int rate = 100;
+            var clip = Engine.Audio.WavCodec.Encode(new short[(int)MathF.Ceiling(clipSeconds * rate)], rate, 1);
             foreach (var sound in Enum.GetNames<SoundName>()) p.Add(AssetBundleNames.sounds, sound, AssetKind.AudioClip, ".wav", clip);
         });
+        // Real clips last a second or two; long stand-ins would otherwise fill the voices.
+        if (clipSeconds > 1f && SoundManager.Instance.m_ASEffect is { } effects) effects.MaxOneShotVoices = 512;
         Host.Services.Set<Game.Platform.INativeTools>(new RecordingTools());
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, level.ToString());
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, "True");
