@@ -30,17 +30,20 @@ public sealed class RealLevelFixture : IDisposable
 
     public RealLevelFixture(int level, params string[] popTemplates) : this(level, popTemplates, 0.01f) { }
 
-    /// <summary>The level with every pop-up template it owns, and stand-in sounds that play
-    /// <paramref name="clipSeconds"/> each on an effect player with room for all of them.</summary>
+    /// <summary>The level with every template of the content folder (as in the packs, so any
+    /// pop-up it opens by name is there), and stand-in sounds of <see cref="ReplayClipSeconds"/>
+    /// each on an effect player with room for all of them.</summary>
     public static RealLevelFixture ForReplay(int level) =>
-        new(level, LevelContent.PopTemplates(level), ReplayClipSeconds);
+        new(level, LevelContent.Templates.Keys.Where(t => !BaseTemplates.Contains(t) && t != "L" + level).ToArray(), ReplayClipSeconds);
+
+    private static readonly string[] BaseTemplates = { "UIRoot", "Window_Game", "Window_Bag", "Window_Result" };
 
     private RealLevelFixture(int level, string[] popTemplates, float clipSeconds)
     {
         LevelIndex = level;
         Ui = new UiFixture(p =>
         {
-            foreach (var t in new[] { "UIRoot", "Window_Game", "Window_Bag", "Window_Result", "L" + level }.Concat(popTemplates))
+            foreach (var t in BaseTemplates.Append("L" + level).Concat(popTemplates))
                 p.Template(t, LevelContent.TemplateText(t));
             foreach (var picture in LevelContent.PictureNames)
                 p.Add(AssetBundleNames.textures, picture, AssetKind.Sprite, ".png", OnePixelPng);

@@ -58,7 +58,7 @@ public class BagTests
     }
 
     [Fact]
-    public void A_tap_selects_an_item_and_a_second_tap_deselects_it()
+    public void A_tap_selects_an_item_and_a_second_tap_deselects_it_each_with_a_click()
     {
         using var f = new LevelFixture();
         f.Bag.GetItem("Key", false);
@@ -79,6 +79,7 @@ public class BagTests
 
         f.Host.Tap(rope.Node);
         Assert.Null(f.Bag.m_SelectedItem);
+        Assert.Equal(3, f.OneShots(SoundName.effect_uiclick));
         Assert.Equal(Vector3.One, rope.m_IconTrans!.LocalScale);
         Assert.Equal("", f.Bag.m_BagText.Text);
         Assert.False(f.Bag.IsSelect("Rope"));
@@ -113,7 +114,7 @@ public class BagTests
     }
 
     [Fact]
-    public void A_drag_hides_the_slot_shows_the_picture_up_left_of_the_finger_and_ends_selected_over_nothing()
+    public void A_drag_clicks_hides_the_slot_shows_the_picture_up_left_of_the_finger_and_ends_selected_over_nothing()
     {
         using var f = new LevelFixture();
         f.Bag.GetItem("Key", false);
@@ -124,6 +125,7 @@ public class BagTests
         for (int i = 1; i <= 6; i++) f.Host.MovePointer(Vector2.Lerp(from, to, i / 6f));
 
         Assert.True(f.Bag.m_IsDragItemNow);
+        Assert.Equal(1, f.OneShots(SoundName.effect_uiclick));  // once, as the item leaves its slot
         Assert.False(key.Node.ActiveSelf);
         var picture = f.Bag.m_DragFloating!;
         Assert.False(picture.RaycastTarget);
