@@ -116,4 +116,47 @@ public class BootTests
         Assert.True(play.Loop);
         Assert.Equal(1f, play.Volume);
     }
+
+    /// <summary>The real UI root and main screen with the real language table, one-pixel pictures
+    /// and the main music, as a full boot needs them.</summary>
+    private static TestPacks ScreenPacks()
+    {
+        var content = Game.Tests.Screens.MainScreenFixture.Content;
+        var packs = new TestPacks()
+            .Table("GameData_Items")
+            .Table("GameData_Language", Game.Tests.Screens.MainScreenFixture.LanguageTable())
+            .Template("UIRoot", File.ReadAllText(Game.Levels.ContentFiles.Template(content, "UIRoot")!))
+            .Template("Window_Game", File.ReadAllText(Game.Levels.ContentFiles.Template(content, "Window_Game")!));
+        var pixel = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+        foreach (var svg in Game.Levels.ContentFiles.FilesOfKind(content, "textures", "*.svg"))
+            packs.Add(Game.Assets.AssetBundleNames.textures, Path.GetFileNameWithoutExtension(svg), Engine.Assets.AssetKind.Sprite, ".png", pixel);
+        var clip = Engine.Audio.WavCodec.Encode(new short[4410], 44100, 1);
+        foreach (var sound in new[] { "bgm_main", "effect_uiclick" })
+            packs.Add(Game.Assets.AssetBundleNames.sounds, sound, Engine.Assets.AssetKind.AudioClip, ".wav", clip);
+        return packs;
+    }
+
+    [Fact]
+    public void A_returning_player_comes_back_to_the_saved_language_level_and_sound_switches()
+    {
+        using var g = new GameWorld(withBootNode: false, packs: ScreenPacks());
+        WriteSave(g, """{"keys":["L0H0","LevelNow","Language","SoundBGM","SoundEffect"],"values":["True","3","3","0","0"]}""");
+        var audio = new Engine.Audio.RecordingAudioBackend(g.World);
+        g.World.Services.Set<Engine.Audio.IAudioBackend>(audio);
+        Boot(g);
+
+        var screen = Game.UI.WindowManager.Instance.GetWindow<Game.Screens.Window_Game>(Game.UI.WindowName.Window_Game);
+        Assert.True(screen != null && screen.Node.ActiveInHierarchy, "the main screen is not up");
+        Assert.Equal(3, screen.m_LevelIndex);
+        Assert.Equal("ステージ4", screen.m_LevelNameText!.Text);   // Japanese, the saved column 3
+        Assert.True(screen.Node.IsDescendantOf(Game.UI.UIRoot.Instance!.Node), "the main screen is not inside the UI root");
+
+        var music = Assert.Single(audio.PlaysOf("bgm_main"));
+        Assert.True(music.Loop);
+        Assert.Equal(0f, music.Volume);                              // switched off, yet playing on
+        var sound = Game.Audio.SoundManager.Instance;
+        Assert.Equal(0f, sound.m_ASEffect!.Volume);
+        Assert.Equal(0f, sound.m_ASEffectLoop!.Volume);
+        Assert.Empty(g.Errors);
+    }
 }
