@@ -198,7 +198,7 @@ public class LevelBaseTests
     }
 
     [Fact]
-    public void Closing_kills_the_levels_tweens_at_once_and_drops_its_jobs_on_the_next_frame()
+    public void Closing_kills_the_levels_tweens_at_once_stops_its_loop_and_drops_its_jobs_on_the_next_frame()
     {
         using var f = new LevelFixture(open: false);
         var before = f.Screen.Node.TweenScale(Vector3.One, 10f); // a screen tween older than the level
@@ -208,8 +208,11 @@ public class LevelBaseTests
         int jobsRun = 0;
         CoroutineManager.Instance.DelayTime(0.5f, () => jobsRun++);
         f.Bag.GetItem("Key", true);                               // a flight in progress
+        SoundManager.Instance.PlayEffect(SoundName.effect_fire, true); // a fire crackling on
+        Assert.True(f.Ui.Audio.IsClipPlaying("effect_fire"));
 
         f.Screen.CloseLevelNow();
+        Assert.False(f.Ui.Audio.IsClipPlaying("effect_fire"));
         Assert.False(popIn.IsActive);
         Assert.True(before.IsActive);
         var pointer = f.Screen.m_PointerTrans!.LocalRotation;
