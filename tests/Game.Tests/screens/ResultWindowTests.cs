@@ -179,15 +179,19 @@ public class ResultWindowTests
     }
 
     [Theory]
-    // button → what the main screen is asked, whether the result stays open, whether the hints open, shares
-    [InlineData("Root/Buttons/Levels", "BackMain", false, false, 0)]
-    [InlineData("Root/Buttons/Restart", "OpenLevel(7)", false, false, 0)]
-    [InlineData("Root/Buttons/Hint", null, true, true, 0)]
-    [InlineData("Root/Buttons/Share", null, true, false, 1)]
-    public void Each_button_clicks_and_does_its_one_job(string button, string? call, bool staysOpen, bool hintOpens, int shares)
+    // button → what the main screen is asked, whether the result stays open, whether the hints
+    // open, shares, whether the centre banner is still up
+    [InlineData("Root/Buttons/Levels", "BackMain", false, false, 0, false)]
+    [InlineData("Root/Buttons/Restart", "OpenLevel(7)", false, false, 0, false)]
+    [InlineData("Root/Next", "OpenLevel(8)", false, false, 0, false)]
+    [InlineData("Root/Buttons/Hint", null, true, true, 0, false)]
+    [InlineData("Root/Buttons/Share", null, true, false, 1, true)]
+    public void Each_button_clicks_and_does_its_one_job(string button, string? call, bool staysOpen, bool hintOpens, int shares, bool bannerUp)
     {
         using var f = new WindowsFixture();
+        var banner = f.LoadedCentreBanner();
         var w = f.ShowResult(0, 0, 0, levelIndex: 7);
+        Assert.True(banner.Shown, "the centre banner does not show with the result");
         f.Main.Calls.Clear();
         int clicks = f.Clicks;
         f.Tap(w, button);
@@ -196,6 +200,7 @@ public class ResultWindowTests
         Assert.Equal(hintOpens, f.IsOpen(WindowName.Window_Hint));
         Assert.Equal(shares, f.Tools.Calls.Count(c => c == "Share"));
         Assert.Equal(clicks + 1, f.Clicks);
+        Assert.Equal(bannerUp, banner.Shown);
     }
 
     [Fact]

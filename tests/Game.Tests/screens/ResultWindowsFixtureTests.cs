@@ -144,6 +144,17 @@ public sealed class WindowsFixture : IDisposable
         return w;
     }
 
+    /// <summary>Starts the ad manager on a fake ad network whose centre banner has loaded.</summary>
+    internal Game.Tests.Ads.FakeAdSdk.FakeBanner LoadedCentreBanner()
+    {
+        var sdk = new Game.Tests.Ads.FakeAdSdk();
+        Host.Services.Set<Game.Platform.IMobileAdsSdk>(sdk);
+        Game.Ads.AdManager.Instance.Init();
+        sdk.Banners[^1].Succeed();
+        Host.Step();
+        return sdk.Banners[^1];
+    }
+
     /// <summary>Taps a node of a window by its path below the window's node.</summary>
     public void Tap(WindowBase window, string path) => Host.Tap(window.Node.Find(path) ?? throw new InvalidOperationException($"no node '{path}'"));
 
