@@ -81,6 +81,31 @@ public class SoundManagerTests
         Assert.Equal(effectHeard, HeardVolume(audio, "effect_alarm"));
     }
 
+    [Theory]
+    // switch → how loud the music, a one-off effect and the looping effect already playing are then
+    [InlineData("effects off", 1f, 0f, 0f)]
+    [InlineData("music off", 0f, 1f, 1f)]
+    [InlineData("mute", 0f, 0f, 0f)]
+    [InlineData("mute, then unmute", 1f, 1f, 1f)]
+    public void The_switches_and_mute_reach_every_player_while_it_plays(string change, float music, float effect, float loop)
+    {
+        var (g, sm, audio) = Start();
+        using var _ = g;
+        sm.PlayBGM(SoundName.bgm_main);
+        sm.PlayEffect(SoundName.effect_alarm, 1, false);
+        sm.PlayEffect(SoundName.effect_fire, true);
+        switch (change)
+        {
+            case "effects off": sm.SetVolumeEffect(0); break;
+            case "music off": sm.SetVolumeBGM(0); break;
+            case "mute": sm.Mute(true); break;
+            default: sm.Mute(true); sm.Mute(false); break;
+        }
+        Assert.Equal(music, HeardVolume(audio, "bgm_main"));
+        Assert.Equal(effect, HeardVolume(audio, "effect_alarm"));
+        Assert.Equal(loop, HeardVolume(audio, "effect_fire"));
+    }
+
     [Fact]
     public void Mute_silences_everything_until_unmuted_and_keeps_the_settings()
     {
