@@ -11,7 +11,7 @@ namespace Game.Tests.Levels;
 /// ends once, the countdown stops, the result opens after the level's delay (twice it on a
 /// failure) with its panel, animation, title and jingle, the achievement is granted, saved and
 /// popped in the top bar and no other, the level is closed with none of its sounds left playing,
-/// and the save holds exactly what the ending earns.
+/// the save holds exactly what the ending earns, and nothing is logged as a warning or an error.
 /// </summary>
 public static class EndingReplay
 {
@@ -80,7 +80,8 @@ public static class EndingReplay
 
         CheckAchievement(f, ending, label, watch);
         CheckSave(f, ending, label, stepsSeen);
-        Assert.True(f.Host.Errors.Count == 0, $"{label}: errors logged: {string.Join(" | ", f.Host.Errors)}");
+        var trouble = f.Host.LogLines.Where(l => l.Level >= Engine.Logging.LogLevel.Warning).Select(l => $"{l.Level}: {l.Message}").ToList();
+        Assert.True(trouble.Count == 0, $"{label}: logged: {string.Join(" | ", trouble)}");
     }
 
     /// <summary>Performs the actions; each must reach a running level and (unless marked silent)
