@@ -184,6 +184,8 @@ public static class EndingReplay
             Assert.True(RealLevelFixture.Saved(key) == granted, $"{label}: {key} is {(granted ? "not " : "")}saved");
             Assert.True(watch.Popped[k] == granted, $"{label}: the icon of {key} {(granted ? "never popped" : "popped")} in the top bar");
             Assert.True(icons[k].Enabled == granted, $"{label}: the icon of {key} is {(icons[k].Enabled ? "shown" : "hidden")}");
+            if (f.Screen.m_AchievementShiny[k] != null)
+                Assert.True(watch.Shone[k] == granted, $"{label}: the shine {(granted ? "never swept" : "swept")} over the icon of {key}");
             if (!granted) continue;
             Assert.Equal(key, icons[k].SpriteName);
             Assert.True(f.Screen.m_UITopTrans != null && icons[k].Node.IsDescendantOf(f.Screen.m_UITopTrans) && icons[k].Node.ActiveInHierarchy,

@@ -17,6 +17,7 @@ public sealed class EndingWatch : IDisposable
     {
         _f = f;
         Popped = new bool[f.Screen.m_AchievementTweeners.Length];
+        Shone = new bool[Popped.Length];
         f.Host.World.Render += OnFrame;
     }
 
@@ -40,6 +41,9 @@ public sealed class EndingWatch : IDisposable
 
     /// <summary>Per achievement icon: its pop-and-shine sequence played at some frame.</summary>
     public bool[] Popped { get; }
+
+    /// <summary>Per achievement icon: its shine swept over it at some frame.</summary>
+    public bool[] Shone { get; }
 
     public bool InputBlocked => UIRoot.Instance?.m_LoadingBG is { RaycastTarget: true };
 
@@ -72,8 +76,12 @@ public sealed class EndingWatch : IDisposable
         _resultWasShown = shown;
 
         var pops = _f.Screen.m_AchievementTweeners;
+        var shines = _f.Screen.m_AchievementShiny;
         for (int k = 0; k < pops.Length && k < Popped.Length; k++)
+        {
             if (pops[k].IsPlaying) Popped[k] = true;
+            if (k < shines.Length && shines[k] is { IsPlaying: true }) Shone[k] = true;
+        }
         _eventsAtFrameStart = _f.Ui.Audio.Events.Count;
     }
 
