@@ -29,6 +29,8 @@ public static class EndingReplay
 
     private const string BadgeSound = "effect_defen";
 
+    private static string Jingle(bool won) => won ? "effect_success" : "effect_failed";
+
     public static void PlayAndCheck(RealLevelFixture f, SolutionEnding ending)
     {
         string level = f.Level.m_LevelName;
@@ -133,7 +135,7 @@ public static class EndingReplay
         Assert.False(UiInputBlocked, $"{label}: the result window leaves input blocked");
 
         var audio = f.Ui.Audio;
-        string jingle = result.m_MusicName[panel].ToString(), other = result.m_MusicName[1 - panel].ToString();
+        string jingle = Jingle(ending.Won), other = Jingle(!ending.Won);
         Assert.True(audio.OneShotsOf(jingle).Count == 1, $"{label}: the jingle {jingle} played {audio.OneShotsOf(jingle).Count} times");
         Assert.True(audio.PlaysOf(other).Count == 0, $"{label}: the other jingle {other} played");
         Assert.True(audio.Events.Skip(watch.EventsBeforeResult).Any(e => e.Kind == AudioEventKind.Play && e.ClipName == jingle),
@@ -156,7 +158,7 @@ public static class EndingReplay
             Assert.True(missing.Count == 0 && extra.Count == 0,
                 $"{label}: sounds not heard: [{string.Join(", ", missing)}]; heard but not listed: [{string.Join(", ", extra)}]");
         }
-        string jingle = f.Result!.m_MusicName[ending.Won ? 1 : 0].ToString();
+        string jingle = Jingle(ending.Won);
         var playing = audio.Voices.Where(v => v.IsPlaying).Select(v => v.Clip.Name).ToList();
         Assert.True(playing.Count == 1 && playing[0] == jingle,
             $"{label}: playing once the result is up: [{string.Join(", ", playing)}] (only {jingle} should)");
