@@ -50,6 +50,7 @@ public sealed class GameWorld : IDisposable
         Game.I18n.LanguageManager.Reset();
         GamePlatform.Bind(World);
         GameDataManager.ResetSaveStore();
+        PlayerNotices.Reset();
         if (withBootNode)
         {
             // A bare boot node: the managers attach to it, but nothing boots on its own.
@@ -95,6 +96,8 @@ public sealed class GameWorld : IDisposable
         Game.I18n.LanguageManager.Reset();
         GamePlatform.Unbind();
         GameDataManager.ResetSaveStore();
+        PlayerNotices.Reset();
+        SaveFolderLock.Release(_paths.PersistentDataPath);
         try { Directory.Delete(_paths.PersistentDataPath, true); } catch { }
     }
 }

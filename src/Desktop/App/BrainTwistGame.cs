@@ -43,10 +43,11 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     {
         _options = options;
         _log = log;
+        var size = CapToDisplay((options.Width, options.Height));
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = size.Width,
+            PreferredBackBufferHeight = size.Height,
             // A capture steps on a fixed clock, so waiting for the display only slows it down.
             SynchronizeWithVerticalRetrace = !options.Captures,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
@@ -59,7 +60,38 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = Title;
         Lifecycle = new AppLifecycle();
-        _windowedSize = new Point(options.Width, options.Height);
+        _windowedSize = new Point(size.Width, size.Height);
+    }
+
+    /// <summary>A window asked for with --windowed that is larger than the display opens as large
+    /// as fits, in its shape (a huge one would take minutes and gigabytes per frame).</summary>
+    private (int Width, int Height) CapToDisplay((int Width, int Height) requested)
+    {
+        (int, int)? display = null;
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            display = (mode.Width, mode.Height);
+        }
+        catch (Exception) { }
+        var fitted = WindowSizeCap.Fit(requested, display, null);
+        if (fitted != requested)
+            _log.Warning($"a {requested.Width}x{requested.Height} window does not fit the {display?.Item1}x{display?.Item2} display; opening it at {fitted.Width}x{fitted.Height}");
+        return fitted;
+    }
+
+    /// <summary>Once the GPU is known: a window it cannot draw into shrinks to what it can.</summary>
+    private void CapToGpu()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var current = (pp.BackBufferWidth, pp.BackBufferHeight);
+        var fitted = WindowSizeCap.Fit(current, null, Device.GpuLimits.MaxTextureSize());
+        if (fitted == current) return;
+        _log.Warning($"the GPU cannot draw a {current.Item1}x{current.Item2} window; opening it at {fitted.Width}x{fitted.Height}");
+        _graphics.PreferredBackBufferWidth = fitted.Width;
+        _graphics.PreferredBackBufferHeight = fitted.Height;
+        _graphics.ApplyChanges();
+        _windowedSize = new Point(fitted.Width, fitted.Height);
     }
 
     public AppLifecycle Lifecycle { get; }
@@ -121,6 +153,7 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (!_graphics.IsFullScreen) CapToGpu();
         Window.ClientSizeChanged += OnClientSizeChanged;
 
         _world = new World(_log);
@@ -132,7 +165,9 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         _renderer = new WorldRenderer(GraphicsDevice, fonts, _services.Measurer, _log) { ShowDebugLine = _options.Debug };
         // A capture draws only the frames it keeps, itself.
         _world.Render += w => { if (_levelCapture == null) _renderer.Render(w); };
-        _services.Capture.Finished += (_, error) => { if (error != null) ExitCode = 1; };
+        // Only the picture asked for on the command line decides the exit code; a failed share
+        // capture is logged and the game goes on.
+        _services.Capture.Finished += (path, error) => { if (error != null && path == _options.ScreenshotPath) ExitCode = 1; };
 
         (BuildScene ?? DefaultScene)(_world, _services);
         _clock.Start();

@@ -51,7 +51,8 @@ public sealed class DesktopServices
             Capture = capture,
             Lifecycle = lifecycle,
             Shaker = shaker,
-            NativeTools = new DesktopNativeTools(new SystemProcessStarter(), platform, shaker, world.Log),
+            NativeTools = new DesktopNativeTools(new SystemProcessStarter(), platform, shaker, world.Log,
+                captureFailed: capture.LastCaptureFailed),
         };
         world.Services.Set<ITextMeasurer>(measurer);
         world.Services.Set(s.Pointer);

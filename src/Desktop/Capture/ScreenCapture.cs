@@ -27,14 +27,26 @@ public sealed class ScreenCapture
         {
             var (rgba, w, h) = ReadBackBuffer();
             ImageFileWriter.Write(path, rgba, w, h);
+            lock (_failed) _failed.Remove(Path.GetFullPath(path));
             _world.Log.Info($"screen captured to {path} ({w}x{h})");
             Finished?.Invoke(path, null);
         }
         catch (Exception e)
         {
             _world.Log.Error($"screen capture to {path} failed: {e.Message}");
+            // An older picture under that name must not pass for this one.
+            lock (_failed) _failed.Add(Path.GetFullPath(path));
+            try { File.Delete(path); } catch (Exception) { }
             Finished?.Invoke(path, e);
         }
+    }
+
+    private readonly HashSet<string> _failed = new();
+
+    /// <summary>Whether the last capture into this file failed (its file is not this capture's).</summary>
+    public bool LastCaptureFailed(string path)
+    {
+        lock (_failed) return _failed.Contains(Path.GetFullPath(path));
     }
 
     /// <summary>The pixels drawn into the back buffer so far, rows top to bottom.</summary>

@@ -16,10 +16,14 @@ public sealed class DesktopNativeTools : INativeTools
     private readonly ScreenShaker _shaker;
     private readonly Logger _log;
     private readonly Func<DateTime> _now;
+    private readonly Func<string, bool> _captureFailed;
 
+    /// <param name="captureFailed">Whether the last capture into a file failed: such a file is
+    /// never shared, whatever it still holds.</param>
     public DesktopNativeTools(IProcessStarter starter, Engine.Device.PlatformKind platform, ScreenShaker shaker, Logger log,
-        string? picturesFolder = null, Func<DateTime>? now = null)
+        string? picturesFolder = null, Func<DateTime>? now = null, Func<string, bool>? captureFailed = null)
     {
+        _captureFailed = captureFailed ?? (_ => false);
         _starter = starter;
         _platform = platform;
         _shaker = shaker;
@@ -44,9 +48,9 @@ public sealed class DesktopNativeTools : INativeTools
 
     public void Share(string title, string text, string imagePath)
     {
-        if (!File.Exists(imagePath))
+        if (_captureFailed(imagePath) || !File.Exists(imagePath))
         {
-            _log.Warning($"nothing to share: {imagePath} does not exist");
+            _log.Warning($"nothing to share: the screenshot {imagePath} was not taken");
             return;
         }
         try

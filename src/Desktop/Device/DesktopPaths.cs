@@ -18,11 +18,15 @@ public sealed class DesktopPaths : IAppPaths
         ContentPath = contentPath ?? AppContext.BaseDirectory;
     }
 
+    /// <summary>The save folder, made on first use. A folder that cannot be made (a read-only
+    /// place, a file in its way) is still returned: whoever writes there gets the error, and the
+    /// game runs on without saving.</summary>
     public string PersistentDataPath
     {
         get
         {
-            Directory.CreateDirectory(_persistent);
+            try { Directory.CreateDirectory(_persistent); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return _persistent;
         }
     }

@@ -7,10 +7,12 @@ namespace Game.Core;
 
 public sealed partial class GameManager
 {
-    /// <summary>Start-up cannot go on (the packs are missing): say so on screen as plainly as the
-    /// engine alone allows, since the game's own windows live in those packs.</summary>
-    partial void OnStartFailed(string message)
+    /// <summary>Start-up cannot go on (the packs are missing or damaged, another game holds the data
+    /// folder): say so on screen as plainly as the engine alone allows, since the game's own windows
+    /// live in those packs. English only: the language table may be what is damaged.</summary>
+    private void FailStart(string message, string advice)
     {
+        StartError = message;
         World.Log.Error("The game cannot start: " + message);
         var canvas = World.CreateNode("StartError");
         canvas.AddComponent<CanvasScaler>();
@@ -26,7 +28,6 @@ public sealed partial class GameManager
         var label = text.AddComponent<Label>();
         label.Color = Color.FromHex("#fff8ec");
         label.FontSize = 32;
-        label.Text = "Brain Twist cannot start: its game content is missing or damaged.\n\n" + message +
-                     "\n\nPlease reinstall the game.";
+        label.Text = "Brain Twist cannot start.\n\n" + message + "\n\n" + advice;
     }
 }

@@ -28,8 +28,11 @@ public sealed partial class GameManager : Component
     /// <summary>Raised at the end of <see cref="Init"/> (hosts and tests wait for it).</summary>
     public static event Action<GameManager>? Booted;
 
-    /// <summary>Why the start could not go on (the pack manifest is missing), or null.</summary>
+    /// <summary>Why the start could not go on (the content is missing or damaged, or another game
+    /// holds the data folder), or null.</summary>
     public string? StartError { get; private set; }
+
+    private const string ReinstallAdvice = "Please reinstall the game.";
 
     /// <summary>Tests of single subsystems turn the boot off and drive the managers themselves.</summary>
     internal static bool BootOnCreate = true;
@@ -45,10 +48,10 @@ public sealed partial class GameManager : Component
         packs.Init();
         if (packs.ManifestError != null)
         {
-            StartError = packs.ManifestError;
-            OnStartFailed(StartError);
+            FailStart(packs.ManifestError, ReinstallAdvice);
             return;
         }
+        if (!ClaimDataFolder()) return;
         foreach (var name in Enum.GetValues<AssetBundleNames>()) packs.LoadAssetBundleAsync(name);
         StartTask(WaitForPacks());
     }
@@ -59,12 +62,57 @@ public sealed partial class GameManager : Component
         Init();
     }
 
+    /// <summary>One game per data folder: a second start on the same folder stops here, before it
+    /// reads or writes anything. A folder that cannot be used at all only stops the saving.</summary>
+    private bool ClaimDataFolder()
+    {
+        string folder = FileManager.DataFolder;
+        switch (SaveFolderLock.Acquire(folder, out var reason))
+        {
+            case SaveFolderLock.Outcome.HeldElsewhere:
+                FailStart($"Brain Twist is already running with the data folder\n{folder}",
+                          "Switch to the game that is already open, or close it and start again.");
+                return false;
+            case SaveFolderLock.Outcome.Unusable:
+                SaveFolderLock.LogUnusable(folder, reason);
+                GameDataManager.StopSaving(AppConst.GameGlobalFile);
+                PlayerNotices.Post($"Your progress cannot be saved this session: the data folder\n{folder}\ncannot be written.");
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>The game cannot be played without its texts, pictures and templates; missing
+    /// sounds or extras only earn a notice.</summary>
+    private bool CheckPacks()
+    {
+        var packs = AssetBundleManager.Instance;
+        foreach (var name in Enum.GetValues<AssetBundleNames>())
+        {
+            if (packs.GetLoadedAssetBundle(name, out var loaded) && loaded?.m_AssetBundle != null) continue;
+            var file = packs.m_LoadingAssetPath + name + Engine.Assets.PackFormat.Extension;
+            var state = File.Exists(file) ? "damaged" : "missing";
+            if (name is AssetBundleNames.gamedatas or AssetBundleNames.textures or AssetBundleNames.prefabs)
+            {
+                FailStart($"Its content pack \"{name}\" is {state}:\n{file}", ReinstallAdvice);
+                return false;
+            }
+            var what = name == AssetBundleNames.sounds ? "The game's sounds" : "Some of the game's extras";
+            World.Log.Error($"The content pack \"{name}\" is {state} ({file}); the game plays on without it");
+            PlayerNotices.Post($"{what} could not be loaded (the pack \"{name}\" is {state}), so the game plays on without them. " +
+                               "Reinstalling the game brings them back.");
+        }
+        return true;
+    }
+
     /// <summary>The second half of the boot, run once when every pack has loaded.</summary>
     public void Init()
     {
-        if (IsInitialised) return;
-        IsInitialised = true;
+        if (IsInitialised || StartError != null) return;
         PacksLoadedSeconds = _bootClock?.Elapsed.TotalSeconds ?? 0;
+        if (!CheckPacks()) return;
+        IsInitialised = true;
         InitUIRoot();
         GameDataManager.Init();
         LanguageManager.Instance.Init();
@@ -74,6 +122,7 @@ public sealed partial class GameManager : Component
         OpenMainScreen();
         PlayMainMusic();
         RecordFirstStart();
+        PlayerNotices.ShowWaiting();
         InitDoneSeconds = _bootClock?.Elapsed.TotalSeconds ?? 0;
         World.Log.Info($"game started: packs loaded after {PacksLoadedSeconds * 1000:0} ms, start-up done after {InitDoneSeconds * 1000:0} ms");
         Booted?.Invoke(this);
@@ -95,5 +144,4 @@ public sealed partial class GameManager : Component
     partial void InitAds();
     partial void OpenMainScreen();
     partial void PlayMainMusic();
-    partial void OnStartFailed(string message);
 }

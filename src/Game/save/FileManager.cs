@@ -6,7 +6,8 @@ namespace Game.Save;
 /// <summary>
 /// Reads and writes the save files in the persistent data folder as a UTF-8 byte-order mark
 /// followed by the Base64 of the UTF-8 document. Writes go through a temporary file that is flushed
-/// to disk and renamed over the old one, so a crash mid-write never leaves half a file.
+/// to disk and renamed over the old one (then the folder is flushed), so a crash or a power cut
+/// mid-write never leaves half a file.
 /// </summary>
 public static class FileManager
 {
@@ -24,12 +25,13 @@ public static class FileManager
 
     public static bool WriteFile(string fileName, string txt)
     {
-        string path = "", tmp = "";
+        string tmp = "";
         try
         {
-            path = PathOf(fileName);
-            tmp = path + ".tmp";
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var target = SaveFileAccess.WriteTarget(PathOf(fileName));
+            var folder = Path.GetDirectoryName(target)!;
+            tmp = target + ".tmp";
+            Directory.CreateDirectory(folder);
             var payload = Encoding.UTF8.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(txt)));
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -38,7 +40,8 @@ public static class FileManager
                 f.Flush(flushToDisk: true);
             }
             BeforeRenameForTests?.Invoke(tmp);
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
+            SaveFileAccess.FlushFolder(folder);
             return true;
         }
         catch (Exception e)
@@ -49,23 +52,40 @@ public static class FileManager
         }
     }
 
-    /// <summary>The decoded document, or "" when there is no file or it cannot be read.
-    /// Throws <see cref="FormatException"/> when the file's text is not Base64 of UTF-8.</summary>
+    /// <summary>The decoded document; "" when there is no file or it cannot be read or decoded
+    /// (logged). The save store reads through <see cref="ReadSave"/>, which tells these apart.</summary>
     public static string ReadFile(string fileName)
     {
-        string path;
-        byte[] bytes;
+        var read = ReadSave(fileName);
+        if (read.Status != SaveReadStatus.Read) return "";
         try
         {
-            path = PathOf(fileName);
-            if (!File.Exists(path)) return "";
-            bytes = File.ReadAllBytes(path);
+            return Decode(read.Bytes);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is FormatException or DecoderFallbackException)
         {
             GamePlatform.Log.Error(e.ToString());
             return "";
         }
+    }
+
+    /// <summary>The raw bytes of a save file, or why there are none.</summary>
+    public static SaveRead ReadSave(string fileName)
+    {
+        try
+        {
+            return SaveFileAccess.Read(PathOf(fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return SaveRead.Unreadable(e.Message);
+        }
+    }
+
+    /// <summary>The document inside a save file's bytes. Throws <see cref="FormatException"/> or
+    /// <see cref="DecoderFallbackException"/> when they are not Base64 of UTF-8.</summary>
+    public static string Decode(byte[] bytes)
+    {
         var span = bytes.AsSpan();
         if (span.StartsWith(Bom)) span = span[3..];
         var text = new UTF8Encoding(false, true).GetString(span);
@@ -86,23 +106,30 @@ public static class FileManager
         }
     }
 
-    /// <summary>Moves a damaged save aside as "name.damaged" (or "name.damaged.2", … so an older
-    /// damaged copy is never overwritten). Returns the new path, or null if it could not be moved.</summary>
-    public static string? MoveAside(string fileName)
+    /// <summary>Copies a damaged save to "name.damaged" (or the first free "name.damaged.2", … so
+    /// nothing there, file or folder, is ever overwritten) and flushes the copy. The original stays
+    /// where it is until a good save replaces it. Returns the copy's path, or null (logged).</summary>
+    public static string? KeepDamagedCopy(string fileName)
     {
         try
         {
             var path = PathOf(fileName);
-            var target = path + ".damaged";
-            for (int i = 2; File.Exists(target); i++) target = $"{path}.damaged.{i}";
-            File.Move(path, target);
-            return target;
+            for (int i = 1; i <= 100; i++)
+            {
+                var copy = i == 1 ? path + ".damaged" : $"{path}.damaged.{i}";
+                if (SaveFileAccess.IsTaken(copy)) continue;
+                File.Copy(path, copy, overwrite: false);
+                using (var f = new FileStream(copy, FileMode.Open, FileAccess.ReadWrite)) f.Flush(flushToDisk: true);
+                SaveFileAccess.FlushFolder(Path.GetDirectoryName(copy)!);
+                return copy;
+            }
+            GamePlatform.Log.Error($"The damaged save \"{path}\" cannot be kept aside: every name for its copy is taken");
         }
         catch (Exception e)
         {
             GamePlatform.Log.Error(e.ToString());
-            return null;
         }
+        return null;
     }
 
     private static void TryDelete(string path)

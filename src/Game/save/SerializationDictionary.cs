@@ -37,27 +37,51 @@ public sealed class SerializationDictionary
     }
 
     /// <summary>Reads a document; throws <see cref="FormatException"/> when it is not of the stored
-    /// form or names a key twice.</summary>
-    public static SerializationDictionary FromJson(string json)
+    /// form at all. Damage that leaves pairs readable is mended and listed in <paramref name="repairs"/>:
+    /// a pair whose key or value is not text is dropped, and of a key named twice the last value is
+    /// kept in the key's first place.</summary>
+    public static SerializationDictionary FromJson(string json, out List<string> repairs)
     {
+        repairs = new List<string>();
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the save document is not a JSON object");
         if (!root.TryGetProperty("keys", out var k) || k.ValueKind != JsonValueKind.Array ||
             !root.TryGetProperty("values", out var v) || v.ValueKind != JsonValueKind.Array)
             throw new FormatException("the save document lacks its \"keys\" and \"values\" arrays");
-        var result = new SerializationDictionary(new OrderedDictionary<string, string>());
-        foreach (var e in k.EnumerateArray())
-            result.keys.Add(e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new FormatException("a save key is not text"));
-        foreach (var e in v.EnumerateArray())
-            result.values.Add(e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new FormatException("a save value is not text"));
-        int n = Math.Min(result.keys.Count, result.values.Count);
-        var dict = new OrderedDictionary<string, string>(n);
+        var keyTexts = Texts(k);
+        var valueTexts = Texts(v);
+        int n = Math.Min(keyTexts.Count, valueTexts.Count);
+        var result = new SerializationDictionary(new OrderedDictionary<string, string>(n));
         for (int i = 0; i < n; i++)
-            if (!dict.TryAdd(result.keys[i], result.values[i]))
-                throw new FormatException($"the save document holds the key \"{result.keys[i]}\" twice");
-        result.target = dict;
+        {
+            if (keyTexts[i] is not { } key || valueTexts[i] is not { } value)
+            {
+                repairs.Add($"pair {i + 1} is not text");
+                continue;
+            }
+            result.keys.Add(key);
+            result.values.Add(value);
+            if (result.target.ContainsKey(key)) repairs.Add($"the key \"{key}\" is named twice");
+            result.target[key] = value;
+        }
         return result;
+    }
+
+    /// <summary>Reads a document of the stored form; throws <see cref="FormatException"/> unless it
+    /// is whole and sound.</summary>
+    public static SerializationDictionary FromJson(string json)
+    {
+        var result = FromJson(json, out var repairs);
+        if (repairs.Count > 0) throw new FormatException("the save document is damaged: " + string.Join("; ", repairs));
+        return result;
+    }
+
+    private static List<string?> Texts(JsonElement array)
+    {
+        var list = new List<string?>(array.GetArrayLength());
+        foreach (var e in array.EnumerateArray()) list.Add(e.ValueKind == JsonValueKind.String ? e.GetString() : null);
+        return list;
     }
 
     private static void AppendArray(StringBuilder sb, List<string> items)
@@ -92,3 +116,4 @@ public sealed class SerializationDictionary
         sb.Append('"');
     }
 }
+

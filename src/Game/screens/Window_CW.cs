@@ -41,6 +41,14 @@ public sealed class Window_CW : WindowBase
             m_CWContent.Text = LanguageManager.Instance.GetLanguage(LanguageID.TxtLackNet).Replace("\\n", "\n");
     }
 
+    /// <summary>The OK form with a message of the game's own (start-up notices).</summary>
+    public void ShowNotice(string text)
+    {
+        if (m_BtnNoGo != null) m_BtnNoGo.SetActive(false);
+        if (m_LackNetIcon != null) m_LackNetIcon.SetActive(false);
+        if (m_CWContent != null) m_CWContent.Text = text;
+    }
+
     /// <summary>The confirm button.</summary>
     public void Btn_CWYes()
     {

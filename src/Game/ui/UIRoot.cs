@@ -203,7 +203,10 @@ public sealed class UIRoot : Component
     public void CaptureShare(Action? callback)
     {
         if (!AppConst.HideQRCode) m_ShareImage?.Node.SetActive(true);
-        GamePlatform.Device.CaptureScreen(MyUtility.ScreenShotPath);
+        // A capture that cannot even be asked for must not hold up what waits on it (the result
+        // window, the settings window coming back).
+        try { GamePlatform.Device.CaptureScreen(MyUtility.ScreenShotPath); }
+        catch (Exception e) { GamePlatform.Log.Error("the screen capture for sharing failed: " + e.Message); }
         CoroutineManager.Instance.DelayFrame(() =>
         {
             m_ShareImage?.Node.SetActive(false);
