@@ -26,6 +26,7 @@ public static class PlayerNotices
         if (Pending.Count == 0) return false;
         var text = string.Join("\n\n", Pending);
         Pending.Clear();
+        Platform.GamePlatform.Log.Info("notice for the player: " + text.Replace('\n', ' '));
         var box = WindowManager.Instance.OpenWindow<Window_CW>(WindowName.Window_CW);
         if (box == null) return false;
         box.ShowNotice(text);

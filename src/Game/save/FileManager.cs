@@ -29,6 +29,8 @@ public static class FileManager
         try
         {
             var target = SaveFileAccess.WriteTarget(PathOf(fileName));
+            if (!SaveFileAccess.IsReplaceable(target))
+                throw new IOException($"'{target}' is not a file, so the save is not written there");
             var folder = Path.GetDirectoryName(target)!;
             tmp = target + ".tmp";
             Directory.CreateDirectory(folder);

@@ -43,7 +43,8 @@ public static class SaveFileAccess
         if (Syscall.lstat(path, out _) != 0)
         {
             var errno = Stdlib.GetLastError();
-            return errno == Errno.ENOENT ? SaveRead.Missing : SaveRead.Unreadable(UnixMarshal.GetErrorDescription(errno));
+            // A file where the folder should be leaves no room for a save either.
+            return errno is Errno.ENOENT or Errno.ENOTDIR ? SaveRead.Missing : SaveRead.Unreadable(UnixMarshal.GetErrorDescription(errno));
         }
         int fd = Syscall.open(path, OpenFlags.O_RDONLY | OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC);
         if (fd < 0)
@@ -51,16 +52,26 @@ public static class SaveFileAccess
             var errno = Stdlib.GetLastError();
             return SaveRead.Unreadable(errno == Errno.ENOENT ? "it is a link to nothing" : UnixMarshal.GetErrorDescription(errno));
         }
-        using var stream = new UnixStream(fd, ownsHandle: true);
-        if (Syscall.fstat(fd, out var stat) != 0) return SaveRead.Unreadable(UnixMarshal.GetErrorDescription(Stdlib.GetLastError()));
+        Stat stat;
+        try
+        {
+            if (Syscall.fstat(fd, out stat) != 0) return SaveRead.Unreadable(UnixMarshal.GetErrorDescription(Stdlib.GetLastError()));
+        }
+        finally { Syscall.close(fd); }
         var type = stat.st_mode & FilePermissions.S_IFMT;
         if (type != FilePermissions.S_IFREG) return SaveRead.Unreadable($"it is {Describe(type)}, not a file");
         if (stat.st_size > limit) return SaveRead.Unreadable($"it is {stat.st_size} bytes, too large to be a save");
         try
         {
+            // Opened again the .NET way, which also respects another program's exclusive hold on it,
+            // and checked to be the very file looked at above.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (Syscall.fstat((int)stream.SafeFileHandle.DangerousGetHandle(), out var again) != 0 ||
+                again.st_dev != stat.st_dev || again.st_ino != stat.st_ino)
+                return SaveRead.Unreadable("it changed while it was read");
             return ReadBounded(stream, limit);
         }
-        catch (Exception e) when (e is IOException or UnixIOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return SaveRead.Unreadable(e.Message);
         }
@@ -117,6 +128,15 @@ public static class SaveFileAccess
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return path;
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    /// <summary>Whether a write may replace what is at the path: nothing, or a regular file (never a
+    /// device, pipe or folder that a link led to).</summary>
+    public static bool IsReplaceable(string path)
+    {
+        if (!IsUnix) return !Directory.Exists(path);
+        if (Syscall.lstat(path, out var st) != 0) return Stdlib.GetLastError() == Errno.ENOENT;
+        return (st.st_mode & FilePermissions.S_IFMT) == FilePermissions.S_IFREG;
     }
 
     /// <summary>Whether anything at all sits at the path: a file, a folder or a link, even one to nothing.</summary>

@@ -25,8 +25,13 @@ public static class SaveFolderLock
 
     private static readonly Dictionary<string, FileStream> Holds = new(StringComparer.Ordinal);
 
-    // ERROR_SHARING_VIOLATION and ERROR_LOCK_VIOLATION; .NET reports a held lock on Linux and macOS the same way.
+    // Windows says ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION; on Linux and macOS .NET passes
+    // on the errno of the refused lock, EWOULDBLOCK (11 and 35).
     private const int SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
+
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is SharingViolation or LockViolation ||
+        (OperatingSystem.IsLinux() && e.HResult == 11) || (OperatingSystem.IsMacOS() && e.HResult == 35);
 
     public static Outcome Acquire(string folder, out string reason)
     {
@@ -50,7 +55,7 @@ public static class SaveFolderLock
                 Holds[path] = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
                 return Outcome.Held;
             }
-            catch (IOException e) when (e.HResult is SharingViolation or LockViolation)
+            catch (IOException e) when (IsHeldElsewhere(e))
             {
                 reason = e.Message;
                 return Outcome.HeldElsewhere;

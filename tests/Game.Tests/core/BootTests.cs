@@ -160,3 +160,86 @@ public class BootTests
         Assert.Empty(g.Errors);
     }
 }
+
+/// <summary>Starts on a data folder or packs that are not as they should be.</summary>
+public class BootFaultTests
+{
+    private static TestPacks Packs() => new TestPacks()
+        .Table("GameData_Items")
+        .Table("GameData_Language", TestPacks.LanguageRows("100"));
+
+    private static GameManager Start(GameWorld g, int maxFrames = 600)
+    {
+        var gm = g.World.CreateNode("GameManager").AddComponent<GameManager>();
+        for (int i = 0; i < maxFrames && !gm.IsInitialised && gm.StartError == null; i++) { Thread.Sleep(1); g.Step(); }
+        return gm;
+    }
+
+    private static string[] FilesIn(string folder) =>
+        Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Where(n => n != "content").Order().ToArray()!;
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_stops_before_it_reads_or_writes()
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        var save = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"keys\":[\"LevelNow\"],\"values\":[\"2\"]}")))).ToArray();
+        File.WriteAllBytes(g.SavePath, save);
+        // The first game holds the folder as the game does.
+        using var first = new FileStream(Path.Combine(g.DataFolder, SaveFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var gm = Start(g);
+        Assert.False(gm.IsInitialised);
+        Assert.Contains("already running", gm.StartError);
+        Assert.Equal(save, File.ReadAllBytes(g.SavePath));
+        Assert.Equal(new[] { "GameGlobal", SaveFolderLock.FileName }, FilesIn(g.DataFolder));
+    }
+
+    [Theory]
+    [InlineData("a read-only place")]
+    [InlineData("a file in the folder's place")]
+    public void A_data_folder_that_cannot_be_written_still_plays_without_saving(string where)
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        string folder = where == "a read-only place" ? "/proc/braintwist-data" : Path.Combine(g.DataFolder, "not-a-folder");
+        if (where != "a read-only place") File.WriteAllText(folder, "someone's file");
+        FileManager.DataFolderOverride = () => folder;
+        try
+        {
+            var gm = Start(g);
+            Assert.True(gm.IsInitialised, string.Join("\n", g.Errors));
+            Assert.False(GameDataManager.IsSaving(AppConst.GameGlobalFile));
+            Assert.True(GameDataManager.GetSerializeData(AppConst.GameGlobalFile, "L0H0", "").ToBool());
+            Assert.Single(g.Errors, e => e.Contains(folder));
+            Assert.Contains(g.Lines, l => l.Message.Contains("progress cannot be saved this session"));
+            if (where != "a read-only place") Assert.Equal("someone's file", File.ReadAllText(folder));
+        }
+        finally { FileManager.DataFolderOverride = null; }
+    }
+
+    [Theory]
+    [InlineData("gamedatas", "damaged", true)]
+    [InlineData("textures", "damaged", true)]
+    [InlineData("prefabs", "missing", true)]
+    [InlineData("sounds", "damaged", false)]
+    [InlineData("others", "missing", false)]
+    public void A_damaged_or_missing_pack_is_named_and_only_the_needed_ones_stop_the_start(string pack, string state, bool stops)
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        var file = Path.Combine(g.DataFolder, "content", Engine.Assets.PackFormat.RootFolder, Engine.Assets.PackFormat.CurrentPlatformFolder, pack + ".kestrel3d");
+        if (state == "missing") File.Delete(file);
+        else File.WriteAllBytes(file, File.ReadAllBytes(file)[..40]);
+        var gm = Start(g);
+        if (stops)
+        {
+            Assert.False(gm.IsInitialised);
+            Assert.Contains($"\"{pack}\" is {state}", gm.StartError);
+            Assert.Contains(file, gm.StartError);
+            Assert.False(File.Exists(g.SavePath), "a start that cannot go on wrote a save");
+        }
+        else
+        {
+            Assert.True(gm.IsInitialised);
+            Assert.Null(gm.StartError);
+            Assert.Single(g.Lines, l => l.Message.StartsWith("notice for the player") && l.Message.Contains($"\"{pack}\" is {state}"));
+        }
+    }
+}

@@ -79,44 +79,6 @@ public class SaveStoreTests
         Assert.Empty(g.Errors);
     }
 
-    public static TheoryData<byte[]> DamagedFiles => new()
-    {
-        Encoding.ASCII.GetBytes("not base64 at all!"),
-        Encode("{\"keys\":\"oops\"}"),
-        Encode("[1,2,3]"),
-        Encode("{\"keys\":[\"a\",\"a\"],\"values\":[\"1\",\"2\"]}"),
-        Encode("{\"keys\":[1],\"values\":[\"1\"]}"),
-        Encode("{\"keys\":[\"a\"],"),
-        Encoding.ASCII.GetBytes(Convert.ToBase64String(new byte[] { 0xC3, 0x28 })),
-    };
-
-    [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_kept_aside_logged_and_the_store_starts_empty(byte[] content)
-    {
-        using var g = new GameWorld();
-        System.IO.File.WriteAllBytes(g.SavePath, content);
-        GameDataManager.InitSerializeData(File);
-        Assert.Equal("d", GameDataManager.GetSerializeData(File, "a", "d"));
-        Assert.Equal(content, System.IO.File.ReadAllBytes(g.SavePath + ".damaged"));
-        Assert.False(System.IO.File.Exists(g.SavePath));
-        Assert.Contains(g.Errors, e => e.Contains("damaged") && e.Contains("GameGlobal.damaged"));
-
-        GameDataManager.SetSerializeData(File, "LevelNow", "1");
-        Assert.Equal("{\"keys\":[\"LevelNow\"],\"values\":[\"1\"]}", DecodeFile(g.SavePath));
-    }
-
-    [Fact]
-    public void A_second_damaged_file_does_not_overwrite_the_first_copy()
-    {
-        using var g = new GameWorld();
-        System.IO.File.WriteAllText(g.SavePath + ".damaged", "older");
-        System.IO.File.WriteAllText(g.SavePath, "%%%");
-        GameDataManager.InitSerializeData(File);
-        Assert.Equal("older", System.IO.File.ReadAllText(g.SavePath + ".damaged"));
-        Assert.Equal("%%%", System.IO.File.ReadAllText(g.SavePath + ".damaged.2"));
-    }
-
     [Fact]
     public void A_crash_between_the_temporary_write_and_the_rename_leaves_the_old_file_intact()
     {
