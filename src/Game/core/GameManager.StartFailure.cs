@@ -13,7 +13,7 @@ public sealed partial class GameManager
     private void FailStart(string message, string advice)
     {
         StartError = message;
-        World.Log.Error("The game cannot start: " + message);
+        World.Log.Error("The game cannot start: " + message.Replace('\n', ' '));
         var canvas = World.CreateNode("StartError");
         canvas.AddComponent<CanvasScaler>();
         var panel = World.CreateNode("Panel", canvas);

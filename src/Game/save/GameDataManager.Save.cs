@@ -67,7 +67,7 @@ public static partial class GameDataManager
         {
             // Without a copy the damaged original is the only record of the progress: leave it be.
             m_NotSaved.Add(fileName);
-            GamePlatform.Log.Error($"The save file \"{fileName}\" is damaged ({what}) and cannot be kept aside; " +
+            GamePlatform.Log.Error($"The save file \"{FileManager.PathOf(fileName)}\" is damaged ({what}) and cannot be kept aside; " +
                                    "it is left as it is and this session is not saved");
             PlayerNotices.Post("Your saved progress is damaged and could not be copied aside, so it is left as it is " +
                                "and this session will not be saved.");
@@ -75,12 +75,12 @@ public static partial class GameDataManager
         }
         if (readable == null)
         {
-            GamePlatform.Log.Error($"The save file \"{fileName}\" is damaged ({what}); it was kept as \"{copy}\" and the game starts afresh");
+            GamePlatform.Log.Error($"The save file \"{FileManager.PathOf(fileName)}\" is damaged ({what}); it was kept as \"{copy}\" and the game starts afresh");
             PlayerNotices.Post($"Your saved progress was damaged beyond repair, so the game starts afresh. The damaged file is kept as\n{copy}");
             return new();
         }
         var dict = readable.ToDictionary();
-        GamePlatform.Log.Error($"The save file \"{fileName}\" was damaged ({what}); every readable pair was kept and the damaged file was kept as \"{copy}\"");
+        GamePlatform.Log.Error($"The save file \"{FileManager.PathOf(fileName)}\" was damaged ({what}); every readable pair was kept and the damaged file was kept as \"{copy}\"");
         PlayerNotices.Post($"Your saved progress was damaged and has been repaired. The damaged file is kept as\n{copy}");
         Write(fileName, dict);
         return dict;

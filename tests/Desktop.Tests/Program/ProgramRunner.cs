@@ -20,31 +20,38 @@ public static class ProgramRunner
         return "no DISPLAY and no xvfb-run: install xvfb and xauth to run the window tests";
     }
 
-    public static Result Run(IEnumerable<string> args, bool needsWindow, TimeSpan? timeout = null, string? dataDir = null)
+    /// <param name="dataDir">The data folder; without one each run gets a fresh folder of its own
+    /// (one game per data folder: runs side by side must not share one).</param>
+    /// <param name="programDll">Another copy of the program to run.</param>
+    public static Result Run(IEnumerable<string> args, bool needsWindow, TimeSpan? timeout = null, string? dataDir = null,
+        string? programDll = null)
     {
         var list = args.ToList();
-        var result = RunOnce(list, needsWindow, timeout, dataDir);
-        // xvfb-run exits 5 or 6 when its own set-up or clean-up of the virtual screen fails; that says
-        // nothing about the program, so such a run is tried once more.
-        if (needsWindow && !HasDisplay && result.ExitCode is 5 or 6) result = RunOnce(list, needsWindow, timeout, dataDir);
-        return result;
+        string? ownData = dataDir == null ? Directory.CreateTempSubdirectory("bt-test-data-").FullName : null;
+        try
+        {
+            var result = RunOnce(list, needsWindow, timeout, dataDir ?? ownData!, programDll ?? ProgramDll);
+            // xvfb-run exits 5 or 6 when its own set-up or clean-up of the virtual screen fails; that says
+            // nothing about the program, so such a run is tried once more.
+            if (needsWindow && !HasDisplay && result.ExitCode is 5 or 6) result = RunOnce(list, needsWindow, timeout, dataDir ?? ownData!, programDll ?? ProgramDll);
+            return result;
+        }
+        finally
+        {
+            if (ownData != null) try { Directory.Delete(ownData, true); } catch (IOException) { }
+        }
     }
 
-    private static Result RunOnce(IReadOnlyList<string> args, bool needsWindow, TimeSpan? timeout, string? dataDir)
+    /// <summary>Starts the program and returns at once (for runs beside another).</summary>
+    public static Process Start(IEnumerable<string> args, string dataDir)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (needsWindow && !HasDisplay)
-        {
-            info.FileName = FindOnPath("xvfb-run") ?? "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) info.ArgumentList.Add(a);
-        }
-        else info.FileName = dotnet;
-        info.ArgumentList.Add(ProgramDll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["BRAINTWIST_DATA_DIR"] = dataDir ?? Path.Combine(Path.GetTempPath(), "bt-test-data");
-        info.WorkingDirectory = AppContext.BaseDirectory;
+        var info = StartInfo(args.ToList(), needsWindow: true, dataDir, ProgramDll);
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
+    }
 
+    private static Result RunOnce(IReadOnlyList<string> args, bool needsWindow, TimeSpan? timeout, string dataDir, string programDll)
+    {
+        var info = StartInfo(args, needsWindow, dataDir, programDll);
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -55,6 +62,23 @@ public static class ProgramRunner
             p.WaitForExit();
         }
         return new Result(exited ? p.ExitCode : -1, stdout.Result, stderr.Result, !exited);
+    }
+
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool needsWindow, string dataDir, string programDll)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (needsWindow && !HasDisplay)
+        {
+            info.FileName = FindOnPath("xvfb-run") ?? "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) info.ArgumentList.Add(a);
+        }
+        else info.FileName = dotnet;
+        info.ArgumentList.Add(programDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["BRAINTWIST_DATA_DIR"] = dataDir;
+        info.WorkingDirectory = Path.GetDirectoryName(programDll)!;
+        return info;
     }
 
     private static string? FindOnPath(string program)

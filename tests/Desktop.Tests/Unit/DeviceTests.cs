@@ -160,3 +160,51 @@ public class DesktopPathsTests
     public void Content_defaults_to_beside_the_program() =>
         Assert.Equal(AppContext.BaseDirectory, new DesktopPaths(_ => null, PlatformKind.Linux).ContentPath);
 }
+
+public class ShareAfterFailedCaptureTests
+{
+    private sealed class NoStarter : IProcessStarter
+    {
+        public List<System.Diagnostics.ProcessStartInfo> Started { get; } = new();
+        public bool Start(System.Diagnostics.ProcessStartInfo info) { Started.Add(info); return true; }
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_picture_whose_capture_failed_is_never_shared(bool captureFailed, int copies)
+    {
+        var temp = Directory.CreateTempSubdirectory("bt-share-").FullName;
+        try
+        {
+            var old = Path.Combine(temp, "ScreenShot.jpg");
+            File.WriteAllText(old, "the picture of an earlier share");
+            var pictures = Path.Combine(temp, "Pictures");
+            var starter = new NoStarter();
+            var tools = new Desktop.Device.DesktopNativeTools(starter, PlatformKind.Linux, new Desktop.Device.ScreenShaker(),
+                new Engine.Logging.Logger(), pictures, captureFailed: p => captureFailed && p == old);
+            tools.Share("", "", old);
+            Assert.Equal(copies, Directory.Exists(pictures) ? Directory.GetFiles(pictures).Length : 0);
+            Assert.Equal(copies, starter.Started.Count);
+        }
+        finally { Directory.Delete(temp, true); }
+    }
+}
+
+public class WindowSizeCapTests
+{
+    [Theory]
+    // requested, display, largest texture → opened
+    [InlineData(1280, 720, 1920, 1080, 16384, 1280, 720)]
+    [InlineData(16384, 16384, 1920, 1080, 16384, 1080, 1080)]
+    [InlineData(3840, 2160, 1920, 1080, null, 1920, 1080)]
+    [InlineData(4000, 1000, 1920, 1080, 8192, 1920, 480)]
+    [InlineData(8192, 4096, null, null, 4096, 4096, 2048)]
+    [InlineData(2000, 2000, null, null, null, 2000, 2000)]
+    public void A_window_is_scaled_down_in_its_shape_to_what_the_display_and_gpu_allow(
+        int w, int h, int? dw, int? dh, int? maxTexture, int ew, int eh)
+    {
+        (int, int)? display = dw is int x && dh is int y ? (x, y) : null;
+        Assert.Equal((ew, eh), Desktop.App.WindowSizeCap.Fit((w, h), display, maxTexture));
+    }
+}

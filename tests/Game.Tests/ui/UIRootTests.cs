@@ -126,6 +126,20 @@ public class UIRootTests
         Assert.EndsWith("ScreenShot.jpg", Assert.Single(f.Host.Device.CapturedPaths));
     }
 
+    [Fact]
+    public void CaptureShare_calls_back_even_when_the_capture_cannot_be_taken()
+    {
+        // The result window and the settings window coming back both wait on this call back.
+        using var f = new UiFixture();
+        f.Host.Device.CaptureHook = _ => throw new IOException("the data folder is read-only");
+        bool called = false;
+        var caller = f.Host.World.CreateNode("caller").AddComponent<CallOnce>();
+        caller.Action = () => f.Root.CaptureShare(() => called = true);
+        f.Host.Step(2);
+        Assert.True(called);
+        Assert.False(f.Root.m_ShareImage!.Node.ActiveSelf);
+    }
+
     private sealed class CallOnce : Engine.Scene.Component
     {
         public Action? Action;
