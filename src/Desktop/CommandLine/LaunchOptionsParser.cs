@@ -6,7 +6,9 @@ namespace Desktop.CommandLine;
 /// the usage with it and exits with code 2.</summary>
 public static class LaunchOptionsParser
 {
-    public const string Usage =
+    public static readonly string Usage = $"Brain Twist {Game.Core.AppConst.Version}\n" + Options;
+
+    private const string Options =
         """
         Usage: BrainTwist [options]
           --help                 show this text and exit

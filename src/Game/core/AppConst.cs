@@ -16,6 +16,9 @@ public static class AppConst
     public static readonly string KeyCoTop = "ShowTop";
     public static readonly string KeyCoPause = "Pause";
 
+    /// <summary>The game's version (major.minor.patch), as the build stamps it.</summary>
+    public static readonly string Version = typeof(AppConst).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.0.0";
+
     // Feature flags and timing
     public static readonly bool HideMoreGame = false;
     public static readonly bool HideAppraise = false;

@@ -24,10 +24,14 @@ public sealed class Window_Setting : WindowBase
 
     public IMainScreen? m_WindowGame;
 
+    /// <summary>The game's version in the panel's corner.</summary>
+    public Label? m_VersionText;
+
     public override void Init()
     {
         base.Init();
         m_WindowGame = MainScreen.Find();
+        if (m_VersionText != null) m_VersionText.Text = "v" + AppConst.Version;
     }
 
     public override void OnOpen()
