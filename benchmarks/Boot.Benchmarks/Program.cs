@@ -6,7 +6,8 @@ using Microsoft.Xna.Framework;
 // and the share of it spent loading the packs), side by side with an empty MonoGame window's start
 // on the same machine and run. Build the game in Release first, then, under a virtual screen:
 //   dotnet build -c Release src/Desktop
-//   xvfb-run -a dotnet run -c Release --project benchmarks/Boot.Benchmarks -- [runs]
+//   xvfb-run -a dotnet run -c Release --project benchmarks/Boot.Benchmarks -- [runs] [--game DIR]
+// --game DIR starts a published game (DIR/BrainTwist) instead, as a player would (ReadyToRun or not).
 // A process-level Stopwatch harness: what is measured is a whole program start.
 
 if (args.Length > 0 && args[0] == "--empty-window")
@@ -17,8 +18,10 @@ if (args.Length > 0 && args[0] == "--empty-window")
 }
 
 int runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
-var repo = FindRepo();
-var game = Path.Combine(repo, "src", "Desktop", "bin", "Release", "net10.0", "BrainTwist.dll");
+int gameAt = Array.IndexOf(args, "--game");
+string? published = gameAt >= 0 && gameAt + 1 < args.Length ? Path.GetFullPath(args[gameAt + 1]) : null;
+var game = published != null ? Path.Combine(published, OperatingSystem.IsWindows() ? "BrainTwist.exe" : "BrainTwist")
+    : Path.Combine(FindRepo(), "src", "Desktop", "bin", "Release", "net10.0", "BrainTwist.dll");
 if (!File.Exists(game))
 {
     Console.Error.WriteLine($"build the game first: dotnet build -c Release src/Desktop ({game} is missing)");
@@ -55,8 +58,9 @@ return 0;
 
 string Run(string dll, params string[] extra)
 {
-    var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-    info.ArgumentList.Add(dll);
+    bool apphost = !dll.EndsWith(".dll", StringComparison.Ordinal);
+    var info = new ProcessStartInfo(apphost ? dll : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+    if (!apphost) info.ArgumentList.Add(dll);
     foreach (var a in extra) info.ArgumentList.Add(a);
     info.Environment["BRAINTWIST_BOOT_TIMING"] = "1";
     info.Environment["BRAINTWIST_DATA_DIR"] = data;
