@@ -98,10 +98,10 @@ public sealed partial class GameManager : Component
                 FailStart($"Its content pack \"{name}\" is {state}:\n{file}", ReinstallAdvice);
                 return false;
             }
-            var what = name == AssetBundleNames.sounds ? "The game's sounds" : "Some of the game's extras";
             World.Log.Error($"The content pack \"{name}\" is {state} ({file}); the game plays on without it");
-            PlayerNotices.Post($"{what} could not be loaded (the pack \"{name}\" is {state}), so the game plays on without them. " +
-                               "Reinstalling the game brings them back.");
+            PlayerNotices.Post(name == AssetBundleNames.sounds
+                ? $"The game's sounds are {state}, so it plays on in silence. Reinstalling the game brings them back."
+                : $"Some of the game's extras are {state}, so it plays on without them. Reinstalling the game brings them back.");
         }
         return true;
     }

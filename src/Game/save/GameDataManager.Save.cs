@@ -60,9 +60,15 @@ public static partial class GameDataManager
             repairs = new List<string> { e.Message };
         }
         if (repairs.Count == 0) return readable!.ToDictionary();
+        var what = string.Join("; ", repairs);
+        if (m_NotSaved.Contains(fileName))
+        {
+            // Nothing is written this session (the folder cannot be): the damaged file stays as it is.
+            GamePlatform.Log.Error($"The save file \"{FileManager.PathOf(fileName)}\" is damaged ({what}); every readable pair is used and the file is left as it is");
+            return readable?.ToDictionary() ?? new();
+        }
 
         var copy = FileManager.KeepDamagedCopy(fileName);
-        var what = string.Join("; ", repairs);
         if (copy == null)
         {
             // Without a copy the damaged original is the only record of the progress: leave it be.

@@ -239,7 +239,8 @@ public class BootFaultTests
         {
             Assert.True(gm.IsInitialised);
             Assert.Null(gm.StartError);
-            Assert.Single(g.Lines, l => l.Message.StartsWith("notice for the player") && l.Message.Contains($"\"{pack}\" is {state}"));
+            Assert.Single(g.Errors, e => e.Contains($"\"{pack}\" is {state}"));
+            Assert.Single(g.Lines, l => l.Message.StartsWith("notice for the player") && l.Message.Contains($"are {state}"));
         }
     }
 }

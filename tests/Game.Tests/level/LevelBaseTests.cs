@@ -168,6 +168,18 @@ public class LevelBaseTests
     }
 
     [Fact]
+    public void A_capture_that_cannot_be_taken_still_opens_the_result_and_frees_the_input()
+    {
+        // As when the data folder is read-only or a file stands in its place.
+        using var f = new LevelFixture();
+        f.Host.Device.CaptureHook = _ => throw new IOException("the data folder cannot be written");
+        f.Level.Failed(1, 1, 0, null);
+        f.Host.Step(3);
+        Assert.True(f.Result!.Node.ActiveSelf);
+        Assert.False(Game.UI.UIRoot.Instance!.m_LoadingBG!.RaycastTarget, "input stays blocked");
+    }
+
+    [Fact]
     public void The_countdown_turns_the_pointer_once_on_game_time_and_runs_out_into_a_failure()
     {
         using var f = new LevelFixture(time: 4);
