@@ -85,7 +85,9 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         var current = (pp.BackBufferWidth, pp.BackBufferHeight);
-        var fitted = WindowSizeCap.Fit(current, null, Device.GpuLimits.MaxTextureSize());
+        var maxTexture = Device.GpuLimits.MaxTextureSize();
+        if (_options.Debug) _log.Info($"the GPU's largest texture: {maxTexture?.ToString() ?? "unknown"}");
+        var fitted = WindowSizeCap.Fit(current, null, maxTexture);
         if (fitted == current) return;
         _log.Warning($"the GPU cannot draw a {current.Item1}x{current.Item2} window; opening it at {fitted.Width}x{fitted.Height}");
         _graphics.PreferredBackBufferWidth = fitted.Width;
