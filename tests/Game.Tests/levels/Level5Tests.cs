@@ -6,25 +6,10 @@ using Game.Levels;
 
 namespace Game.Tests.Levels;
 
-/// <summary>The fan road on the real template: every ending of its solution file replayed through
-/// taps and drags, and the rules a route cannot show: the carry-off's standstill of the road and
-/// the countdown, the walk cycles frozen and resumed, and who can be tapped when.</summary>
+/// <summary>The fan road on the real template: the rules a route cannot show — the carry-off's standstill of the road and
+/// the countdown, the walk cycles frozen and resumed, and who can be tapped when. Every ending is replayed from
+/// the solution file by the replay of every level.</summary>
 public class Level5Tests
-{
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 5);
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = new RealLevelFixture(5);
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
-}
-
-public class Level5RuleTests
 {
     private static Level5 L(RealLevelFixture f) => (Level5)f.Level;
     private static float GroundY(RealLevelFixture f) => f.Spot("Road/Ground").LocalPosition.Y;

@@ -6,27 +6,9 @@ using Game.Levels;
 
 namespace Game.Tests.Levels;
 
-/// <summary>The wind sage on the real template: every ending of its solution file replayed through
-/// taps and drags, and the rules a route cannot show: the tree's third shake, the sage's turn, the gusts'
-/// aim and the walkers frozen for good.</summary>
+/// <summary>The wind sage on the real template: the rules a route cannot show — the tree's third shake, the sage's turn,
+/// the winds' strength and the gust's aim. Every ending is replayed from the solution file by the replay of every level.</summary>
 public class Level6Tests
-{
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 6);
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = new RealLevelFixture(6);
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
-}
-
-
-
-public class Level6RuleTests
 {
     private const string Sage = "Road/Ground/Sage/";
     private static Level6 L(RealLevelFixture f) => (Level6)f.Level;
@@ -40,7 +22,7 @@ public class Level6RuleTests
     /// <summary>Water for the sage, then the apple for his gust: the bag holds L6Gust.</summary>
     private static void FetchTheGust(RealLevelFixture f)
     {
-        var route = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 6).Ending("Windfall");
+        var route = LevelContent.Solution(6).Ending("Windfall");
         SolutionRunner.Perform(f, new SolutionEnding { Name = "gust", Actions = route.Actions.Take(route.Actions.Count - 1).ToList() });
         Assert.True(f.Bag.HasItem("L6Gust"));
     }

@@ -8,27 +8,10 @@ using Game.Levels;
 
 namespace Game.Tests.Levels;
 
-/// <summary>The smoke twin on the real template: every ending of its solution file replayed through
-/// taps and drags, and the rules a route cannot show: the lighter's window of ground positions
-/// and its edges, the standstill while the twin rises, and what the twin's absence leaves untouchable.</summary>
+/// <summary>The smoke twin on the real template: the rules a route cannot show — the lighter's window of ground positions
+/// and its edges, the standstill while the twin rises, what the twin's absence leaves untouchable, and the trick's
+/// timing. Every ending is replayed from the solution file by the replay of every level.</summary>
 public class Level7Tests
-{
-    private static readonly SolutionFile Solution = SolutionFile.Load(Game.Tests.Screens.MainScreenFixture.Content, 7);
-
-    public static TheoryData<string> Endings() => SolutionRunner.EndingNames(Solution);
-
-    [Theory]
-    [MemberData(nameof(Endings))]
-    public void Every_ending_plays_through(string ending)
-    {
-        using var f = new RealLevelFixture(7);
-        SolutionRunner.PlayAndCheck(f, Solution.Ending(ending));
-    }
-}
-
-
-
-public class Level7RuleTests
 {
     private static Level7 L(RealLevelFixture f) => (Level7)f.Level;
     private static Node Ground(RealLevelFixture f) => f.Spot("Road/Ground");
