@@ -62,9 +62,9 @@ public class AchievementWindowTests
     public void An_achievement_without_a_title_logs_the_missing_text_and_keeps_the_prefix()
     {
         using var f = Fixture();
-        var w = Show(f, "L9A0");
+        var w = Show(f, "L0A9");
         Assert.Equal(HintWindowsFixture.RealText("309", 2), w.m_AchievementText!.Text);
-        Assert.Contains("ID = L9A0 Language Not Found", f.Host.Errors);
+        Assert.Contains("ID = L0A9 Language Not Found", f.Host.Errors);
     }
 
     [Fact]
