@@ -32,8 +32,13 @@ public static class ProgramRunner
         {
             var result = RunOnce(list, needsWindow, timeout, dataDir ?? ownData!, programDll ?? ProgramDll);
             // xvfb-run exits 5 or 6 when its own set-up or clean-up of the virtual screen fails; that says
-            // nothing about the program, so such a run is tried once more.
-            if (needsWindow && !HasDisplay && result.ExitCode is 5 or 6) result = RunOnce(list, needsWindow, timeout, dataDir ?? ownData!, programDll ?? ProgramDll);
+            // nothing about the program. Its -a picks the first display without a lock file, so runs that
+            // start together can pick the same one: such a run is tried again after a short random pause.
+            for (int retry = 0; retry < 4 && needsWindow && !HasDisplay && result.ExitCode is 5 or 6; retry++)
+            {
+                Thread.Sleep(Random.Shared.Next(100, 600));
+                result = RunOnce(list, needsWindow, timeout, dataDir ?? ownData!, programDll ?? ProgramDll);
+            }
             return result;
         }
         finally
