@@ -35,7 +35,9 @@ internal static class HouseAdView
         text.SizeDelta = new Vector2(-24, 60);
         text.AnchoredPosition = new Vector2(0, 12);
         var label = text.AddComponent<Label>();
-        label.Text = LanguageManager.Instance.ContainsKey("AdHouse") ? LanguageManager.Instance.GetLanguage("AdHouse") : "";
+        label.Text = AdLine();
+        // The card lives for the whole run: its line follows a language change.
+        LanguageManager.Instance.LanguageChanged += () => label.Text = AdLine();
         label.FontSize = 26;
         label.Bold = true;
         label.Color = Color.FromHex("#2b2630");
@@ -58,6 +60,9 @@ internal static class HouseAdView
         tagLabel.RaycastTarget = false;
         return root;
     }
+
+    private static string AdLine() =>
+        LanguageManager.Instance.ContainsKey("AdHouse") ? LanguageManager.Instance.GetLanguage("AdHouse") : "";
 
     private static Sprite? Sprite(string name) =>
         AssetBundleManager.Existing?.LoadAsset<Sprite>(AssetBundleNames.textures, name);

@@ -38,6 +38,8 @@ public sealed class DesktopNativeTools : INativeTools
     /// <summary>The copy made by the last share, or null.</summary>
     public string? LastSharedCopy { get; private set; }
 
+    public bool KeepsSharedCopies => true;
+
     public static string DefaultPicturesFolder()
     {
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);

@@ -13,7 +13,7 @@ public sealed class FontChain : IDisposable
     public const float ResolutionFactor = 2f;
 
     public static readonly string[] RegularFiles = { "NotoSans-Regular.ttf", "DroidSansFallbackFull.ttf", "NanumGothic.ttf" };
-    public static readonly string[] BoldFiles = { "NotoSans-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumGothicBold.ttf" };
+    public static readonly string[] BoldFiles = { "NotoSans-Bold.ttf", "NotoSansCJKsc-Bold-subset.otf", "DroidSansFallbackFull.ttf", "NanumGothicBold.ttf" };
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;

@@ -46,11 +46,14 @@ public sealed class HeadlessDevice : IDevice
         ScreenHeight = height;
     }
 
+    /// <summary>False stands for a machine with no browser to open links with.</summary>
+    public bool CanOpenLinks { get; set; } = true;
+
     /// <summary>Records the link; accepts only absolute http and https links.</summary>
     public bool OpenUrl(string url)
     {
         _openedUrls.Add(url);
-        return Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
+        return CanOpenLinks && Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
                (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
     }
 

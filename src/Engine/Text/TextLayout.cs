@@ -35,9 +35,10 @@ public sealed class TextLayoutResult
 }
 
 /// <summary>
-/// Breaks text into lines: at explicit newlines, at spaces when a word would pass the width, and
-/// between any two CJK characters (which need no spaces). A word wider than the whole width is
-/// broken between characters. Measuring and drawing share this code, so they always agree.
+/// Breaks text into lines: at explicit newlines, and where <see cref="LineBreaks"/> allows a break
+/// when the next piece would pass the width (after spaces, between CJK words, never before closing
+/// punctuation or small kana). A word wider than the whole width is broken between characters.
+/// Measuring and drawing share this code, so they always agree.
 /// </summary>
 public static class TextLayout
 {
@@ -73,7 +74,12 @@ public static class TextLayout
             lineIndex++;
         }
 
-        // Tokenize into breakable units across spans: words (with trailing spaces), single CJK chars, newlines.
+        // Break opportunities are found over the whole visible text (all spans), then each span is
+        // cut into tokens that end where a line may break; a token that cannot start a line is
+        // kept on the line of the token before it.
+        string plain = spans.Count == 1 ? spans[0].Text : ConcatSpans(spans);
+        var breakBefore = LineBreaks.BreakBefore(plain);
+        int spanStart = 0;
         foreach (var span in spans)
         {
             float s = span.Size ?? size;
@@ -84,21 +90,15 @@ public static class TextLayout
             {
                 if (t[i] == '\n') { if (lineMaxSize < s) lineMaxSize = s; EndLine(); i++; continue; }
                 int start = i;
-                if (IsCjk(CodepointAt(t, i)))
-                {
-                    i += char.IsSurrogatePair(t, i) ? 2 : 1;
-                    // keep closing punctuation with the character before it
-                    while (i < t.Length && IsNoBreakBefore(t[i])) i++;
-                }
-                else
-                {
-                    while (i < t.Length && t[i] != ' ' && t[i] != '\n' && !IsCjk(CodepointAt(t, i))) i++;
-                    while (i < t.Length && t[i] == ' ') i++;
-                }
+                i += char.IsSurrogatePair(t, i) ? 2 : 1;
+                while (i < t.Length && t[i] != '\n' && !breakBefore[spanStart + i]) i++;
                 string token = t[start..i];
+                if (token.Contains(LineBreaks.PreferredBreak)) token = token.Replace(LineBreaks.PreferredBreak.ToString(), "");
+                if (token.Length == 0) continue;
+                bool mayBreak = breakBefore[spanStart + start] || (start > 0 && t[start - 1] == '\n');
                 float w = Width(token, font, s, b, metrics);
                 float wNoTrail = Width(token.TrimEnd(' '), font, s, b, metrics);
-                if (lineWidth > 0 && lineWidth + wNoTrail > maxWidth + 0.01f)
+                if (mayBreak && lineWidth > 0 && lineWidth + wNoTrail > maxWidth + 0.01f)
                 {
                     TrimTrailingSpace(line, ref lineWidth, font, size, bold, metrics);
                     EndLine();
@@ -122,6 +122,7 @@ public static class TextLayout
                 Append(line, span, token, w, ref lineWidth);
                 if (lineMaxSize < s) lineMaxSize = s;
             }
+            spanStart += t.Length;
         }
         TrimTrailingSpace(line, ref lineWidth, font, size, bold, metrics);
         if (line.Count > 0 || result.LineWidths.Count == 0 || text.EndsWith('\n'))
@@ -134,6 +135,13 @@ public static class TextLayout
             EndLine();
         }
         result.Size = new Vector2(widest, totalHeight);
+    }
+
+    private static string ConcatSpans(List<TextSpan> spans)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var span in spans) sb.Append(span.Text);
+        return sb.ToString();
     }
 
     private static void Append(List<(TextSpan, string, float)> line, TextSpan span, string piece, float w, ref float lineWidth)
@@ -166,6 +174,7 @@ public static class TextLayout
         {
             int cp = CodepointAt(s, i);
             if (cp > 0xFFFF) i++;
+            if (cp == LineBreaks.PreferredBreak) continue;
             w += metrics.Advance(font, size, bold, cp);
         }
         return w;
@@ -181,6 +190,4 @@ public static class TextLayout
         (cp >= 0xFF00 && cp <= 0xFFEF) ||   // full-width forms
         (cp >= 0x20000 && cp <= 0x2FFFF);
 
-    private static bool IsNoBreakBefore(char c) =>
-        c is '，' or '。' or '！' or '？' or '、' or '：' or '；' or '）' or '」' or '』' or '…' or ',' or '.' or '!' or '?' or 'ー';
 }

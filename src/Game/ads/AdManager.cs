@@ -119,6 +119,8 @@ public sealed class AdManager : ManagerComponent<AdManager>, IKestrelListener
 
     private void Handle(MobInfo info)
     {
+        // The retries outlive any level that happens to run meanwhile.
+        using var app = CoroutineManager.Instance.AsApp();
         switch (info)
         {
             case MobInfo.RewardLoadFailed:
@@ -175,6 +177,7 @@ public sealed class AdManager : ManagerComponent<AdManager>, IKestrelListener
     public void DelayPause(int time)
     {
         m_ShowPause = false;
+        using var app = CoroutineManager.Instance.AsApp();
         CoroutineManager.Instance.DelayRealTime(time, () => m_ShowPause = true, AppConst.KeyCoPause);
     }
 

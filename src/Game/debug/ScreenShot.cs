@@ -14,6 +14,7 @@ public sealed class ScreenShot : Component, IOverlayDrawer
     {
         if (!gui.Button("Shot")) return;
         Enabled = false;
+        using var app = CoroutineManager.Instance.AsApp();
         CoroutineManager.Instance.DelayFrame(() =>
         {
             var ticks = DateTime.Now.TimeOfDay.Ticks.ToString(CultureInfo.InvariantCulture);

@@ -42,6 +42,7 @@ public abstract partial class LevelBase
         var blocker = UIRoot.Instance?.m_LoadingBG;
         if (blocker != null) blocker.RaycastTarget = true;
         m_WindowGame?.m_PointerTrans?.KillTweens();
+        StopCountdownWarning();
     }
 
     private static void ShowResultAfter(float delay, int panel, int animType, int textType, Action? callback)

@@ -62,12 +62,9 @@ public abstract partial class LevelBase : GameBase
 
         m_Steps = new bool[Math.Max(0, m_StepMax)];
         m_Trans = Node;
+        CoverScreenWithBackdrop();
 
-        if (m_WindowBag?.m_BagText != null)
-        {
-            var texts = LanguageManager.Instance;
-            m_WindowBag.m_BagText.Text = texts.GetLanguage(LanguageID.GameTarget) + texts.GetLanguage(m_LevelName + "Target");
-        }
+        m_WindowBag?.SetGoal(m_LevelName);
         base.Init();
     }
 
@@ -82,6 +79,7 @@ public abstract partial class LevelBase : GameBase
             pointer.TweenRotate(new System.Numerics.Vector3(0, 0, -360), m_Time, RotateMode.Beyond360)
                 .SetEase(Ease.Linear)
                 .OnComplete(TimeFinish);
+            StartCountdownWarning(pointer);
         }
         AdManager.Instance.ShowInter();
     }
@@ -90,10 +88,25 @@ public abstract partial class LevelBase : GameBase
     {
         base.OnClose();
         m_WindowGame?.m_PointerTrans?.KillTweens();
+        StopCountdownWarning();
         KillLevelTweens();
+        // One frame later the level's own scheduled jobs go (those of its pop-ups and of their
+        // callbacks too); the app's jobs, such as the ad retries and the top message, carry on.
         var jobs = Game.Sched.CoroutineManager.Instance;
-        jobs.DelayFrame(jobs.RemoveAll);
+        var self = this;
+        using (jobs.AsApp()) jobs.DelayFrame(() => jobs.RemoveOwnedBy(self));
         SoundManager.Instance.StopEffectLoop();
+    }
+
+    /// <summary>Name of a level's backdrop node: it grows to cover any window shape.</summary>
+    public const string BackdropName = "Background";
+
+    // Every level's backdrop covers the whole window, from 4:3 to 21:9, without the template
+    // having to ask for it.
+    private void CoverScreenWithBackdrop()
+    {
+        var backdrop = Node.Find(BackdropName);
+        if (backdrop != null && backdrop.GetComponent<CoverFullScreen>() == null) backdrop.AddComponent<CoverFullScreen>();
     }
 
     /// <summary>Kills, without completing, the tweens started since the level was set up. Windows
@@ -119,6 +132,8 @@ public abstract partial class LevelBase : GameBase
     /// <summary>The countdown ran out: the time-over sound, then a failure.</summary>
     public virtual void TimeFinish()
     {
+        StopCountdownWarning();
+        SayTimeUp();
         SoundManager.Instance.PlayEffect(SoundName.effect_timeOver, 1, false);
         Failed(0, 0, 1.5f, null);
     }

@@ -32,6 +32,9 @@ public sealed class OperationGetSet : Component, IPointerClickHandler, IPointerE
     public Graphic[] m_InRaycast = Array.Empty<Graphic>();
     public Node[] m_Active = Array.Empty<Node>();
     public Node[] m_InActive = Array.Empty<Node>();
+    /// <summary>A clip of the hotspot's own (a <see cref="SoundName"/>), played with the click when
+    /// it applies: the fizz of a cap, a pick-up, a gasp. Empty for the click alone.</summary>
+    public string m_SoundName = "";
 
     private readonly List<RaycastHit> _hits = new();
 
@@ -70,6 +73,11 @@ public sealed class OperationGetSet : Component, IPointerClickHandler, IPointerE
 
         MyUtility.Shake();
         SoundManager.Instance.PlayEffect(SoundName.effect_gameclick, 1, false);
+        if (m_SoundName.Length > 0)
+        {
+            if (Enum.TryParse<SoundName>(m_SoundName, out var own)) SoundManager.Instance.PlayEffect(own, 1, false);
+            else World.Log.Warning($"hotspot '{Node.Name}': there is no clip \"{m_SoundName}\"");
+        }
         return true;
     }
 

@@ -20,6 +20,8 @@ public sealed class Level4 : LevelBase
     public Image? img_Role;
     public Image? img_RoleLaugh;
     public Image? img_GetDrink;
+    /// <summary>The bottle put back once drunk empty.</summary>
+    public Image? img_EmptyDrink;
     /// <summary>The thought bubble: child 0 the star seen through the empty bottle, child 1 the murky view.</summary>
     public Image? img_Bubble;
 
@@ -45,7 +47,9 @@ public sealed class Level4 : LevelBase
         }
         timeline.InsertCallback(2f, () =>
         {
-            img_GetDrink?.Node.SetActive(true);
+            // Back on the table as it now is: empty after three sips, still full otherwise.
+            bool empty = hasDrinkNumber > 2 && img_EmptyDrink != null;
+            (empty ? img_EmptyDrink : img_GetDrink)?.Node.SetActive(true);
             img_Watch?.Node.SetActive(false);
             if (hasDrinkNumber > 2)
             {

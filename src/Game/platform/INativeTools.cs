@@ -11,4 +11,11 @@ public interface INativeTools
 
     /// <summary>One short vibration.</summary>
     void Shake();
+
+    /// <summary>Whether a share keeps a copy of the picture the player can find (a desktop
+    /// keeps it in a pictures folder; a phone hands it to another app).</summary>
+    bool KeepsSharedCopies => false;
+
+    /// <summary>The copy the last share kept, or null.</summary>
+    string? LastSharedCopy => null;
 }

@@ -39,6 +39,9 @@ public sealed partial class Window_Bag : WindowBase
     public Tween m_OpenTweener { get; private set; }
     public Window_Game? m_WidnowGame { get; private set; }
 
+    // The level whose goal line the text box shows when no item is selected (null: none).
+    private string? _goalLevel;
+
     /// <summary>Where the drag picture sits from the finger: up and to the left, so it stays visible.</summary>
     public static readonly Vector2 DragOffset = new(-30f, 30f);
 
@@ -77,7 +80,33 @@ public sealed partial class Window_Bag : WindowBase
         m_SelectedItem?.UnSelect();
         while (m_BusyItems.Count > 0) ClearSlot(m_BusyItems[0]);
         m_SelectedItem = null;
-        SetText("");
+        _goalLevel = null;
+        ShowIdleText();
+    }
+
+    /// <summary>The running level's goal line ("Goal: " and the level's goal row), shown whenever
+    /// no item is selected, so the goal never vanishes mid-puzzle.</summary>
+    public void SetGoal(string levelName)
+    {
+        _goalLevel = levelName;
+        if (m_SelectedItem == null) ShowIdleText();
+    }
+
+    /// <summary>The goal line of a level in the current language.</summary>
+    public static string GoalLine(string levelName)
+    {
+        var texts = LanguageManager.Instance;
+        return texts.GetLanguage(LanguageID.GameTarget) + texts.GetLanguage(levelName + "Target");
+    }
+
+    private void ShowIdleText() => SetText(_goalLevel != null ? GoalLine(_goalLevel) : "");
+
+    /// <summary>The goal line or the selected item's name follow a language change.</summary>
+    public override void RefreshLanguage()
+    {
+        base.RefreshLanguage();
+        if (m_SelectedItem?.m_Info is { } info) SetText(LanguageManager.Instance.GetLanguage(info.m_ItemName));
+        else ShowIdleText();
     }
 
     /// <summary>Puts the item into the bag, last in the row. With <paramref name="isFloat"/> it
@@ -111,7 +140,7 @@ public sealed partial class Window_Bag : WindowBase
             if (m_IsDragItemNow) DragEnd();
             slot.UnSelect();
             m_SelectedItem = null;
-            SetText("");
+            ShowIdleText();
         }
         ClearSlot(slot);
     }
@@ -134,7 +163,7 @@ public sealed partial class Window_Bag : WindowBase
             {
                 if (info.m_ItemType == ItemType.BagPop) m_WidnowGame?.ClosePop(info.m_ItemName);
                 m_SelectedItem = null;
-                SetText("");
+                ShowIdleText();
                 return;
             }
             if (info.m_ItemType == ItemType.BagPop) OpenBagPop(info);

@@ -26,13 +26,13 @@ public sealed partial class Window_Game
         Click();
         if (m_LevelIndex > m_LevelNowMax || m_LevelIndex > m_LevelMax)
         {
-            GamePlatform.Device.OpenUrl(AppConst.MoreGameUrl);
+            PlayerFeedback.OpenLink(AppConst.MoreGameUrl);
             return;
         }
-        // A level whose template is missing keeps the carousel as it is rather than show an empty screen.
-        if (!AssetBundleManager.Instance.HasAsset<Node>(AssetBundleNames.prefabs, LevelTemplateName(m_LevelIndex)))
+        // A level that cannot open keeps the carousel as it is (OpenLevel says why on top).
+        if (!IsLevelAvailable(m_LevelIndex))
         {
-            World.Log.Error($"The level template \"{LevelTemplateName(m_LevelIndex)}\" is missing from pack prefabs");
+            OpenLevel(m_LevelIndex);
             return;
         }
         m_OpenTweener.Rewind();
@@ -70,7 +70,15 @@ public sealed partial class Window_Game
     public void Btn_Help()
     {
         Click();
-        if (m_LevelIndex <= m_LevelNowMax) WindowManager.Instance.OpenWindow<WindowBase>(WindowName.Window_Hint);
+        if (m_LevelIndex > m_LevelNowMax) return;
+        // A level not made yet has no hints either: say so instead of an empty hint window.
+        if (m_LevelNow == null && !IsLevelAvailable(m_LevelIndex))
+        {
+            int shown = m_LevelIndex;
+            UIRoot.Instance?.ShowTop(() => ComingSoonText(LevelMissingTextId, shown));
+            return;
+        }
+        WindowManager.Instance.OpenWindow<WindowBase>(WindowName.Window_Hint);
     }
 
     /// <summary>The first-run guide: opens the hints and shrinks away.</summary>
@@ -91,18 +99,18 @@ public sealed partial class Window_Game
     public void Btn_Like()
     {
         Click();
-        GamePlatform.Device.OpenUrl(AppConst.LikeUrl);
+        PlayerFeedback.OpenLink(AppConst.LikeUrl);
     }
 
     public void Btn_MoreGame()
     {
         Click();
-        GamePlatform.Device.OpenUrl(AppConst.MoreGameUrl);
+        PlayerFeedback.OpenLink(AppConst.MoreGameUrl);
     }
 
     public void Btn_Share()
     {
         Click();
-        UIRoot.Instance?.CaptureShare(MyUtility.Share);
+        UIRoot.Instance?.CaptureShare(PlayerFeedback.Share);
     }
 }

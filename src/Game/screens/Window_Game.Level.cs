@@ -13,27 +13,38 @@ public sealed partial class Window_Game
     /// <summary>Template name of a level.</summary>
     public static string LevelTemplateName(int levelIndex) => "L" + levelIndex;
 
+    /// <summary>Whether level <paramref name="levelIndex"/> can be played: its template is in the
+    /// packs and carries a level script. Checked before anything closes, so a level that is not
+    /// made yet (or a damaged pack) never leaves the player on an empty screen.</summary>
+    public bool IsLevelAvailable(int levelIndex) => LevelPrototype(levelIndex) != null;
+
+    private static Node? LevelPrototype(int levelIndex)
+    {
+        var packs = AssetBundleManager.Instance;
+        string name = LevelTemplateName(levelIndex);
+        if (!packs.HasAsset<Node>(AssetBundleNames.prefabs, name)) return null;
+        var prototype = packs.LoadAsset<Node>(AssetBundleNames.prefabs, name);
+        return prototype?.GetComponent<LevelBase>() != null ? prototype : null;
+    }
+
     /// <summary>Closes the running level and starts level <paramref name="levelIndex"/> from its
-    /// template; null (and logged) when the template is missing or holds no level.</summary>
+    /// template. When that level cannot open, nothing closes: the player stays where they were
+    /// (the running level, the result window or the carousel), the top message says the level is
+    /// still being made, and the answer is null.</summary>
     public LevelBase? OpenLevel(int levelIndex)
     {
-        CloseLevelNow();
-        string name = LevelTemplateName(levelIndex);
-        var prototype = AssetBundleManager.Instance.LoadAsset<Node>(AssetBundleNames.prefabs, name);
+        var prototype = LevelPrototype(levelIndex);
         if (prototype == null || m_GameRoots.Length == 0 || m_GameRoots[0] == null)
         {
-            World.Log.Error($"The level template \"{name}\" is missing from pack prefabs");
+            World.Log.Warning($"Level {levelIndex} cannot open: the template \"{LevelTemplateName(levelIndex)}\" is missing from pack prefabs or has no level script");
+            UIRoot.Instance?.ShowTop(() => ComingSoonText(LevelMissingTextId, levelIndex));
             return null;
         }
+        CloseLevelNow();
         var node = World.Instantiate(prototype, m_GameRoots[0]);
-        var level = node.GetComponent<LevelBase>();
-        if (level == null)
-        {
-            World.Log.Error($"The template \"{name}\" has no level script");
-            World.Destroy(node);
-            return null;
-        }
+        var level = node.GetComponent<LevelBase>()!;
         m_LevelNow = level;
+        Game.Sched.CoroutineManager.Instance.m_LevelOwner = level;
         level.Init();
         level.OnOpen();
         m_LevelIndex = levelIndex;
@@ -45,6 +56,13 @@ public sealed partial class Window_Game
         m_LevelNowMax = SavedLevelNow();
         return level;
     }
+
+    /// <summary>Text ids of the carousel's plate for a level not made yet and of the top message
+    /// when such a level is asked for; both hold "[num]", the level counted from 1.</summary>
+    public const string ComingSoonTextId = "GameComingSoon", LevelMissingTextId = "GameLevelMissing";
+
+    private static string ComingSoonText(string id, int levelIndex) =>
+        Game.I18n.LanguageManager.Instance.GetLanguage(id).Replace("[num]", (levelIndex + 1).ToString());
 
     /// <summary>Finishes at once every tween whose target is the node (a level's own pop-in).</summary>
     private void CompleteTweensOf(Node node)
@@ -65,6 +83,8 @@ public sealed partial class Window_Game
         level.OnClose();
         World.Destroy(level.Node);
         m_LevelNow = null;
+        var jobs = Game.Sched.CoroutineManager.Instance;
+        if (jobs.m_LevelOwner == level) jobs.m_LevelOwner = null;
     }
 
     /// <summary>From a level back to the carousel, which stays on the level last played.</summary>

@@ -87,10 +87,33 @@ public sealed partial class Window_Game
         m_GuidTrans?.SetActive(!shown);
     }
 
-    /// <summary>A tap beside the open pop-up closes the one opened last.</summary>
+    /// <summary>A tap beside the open pop-up closes the one opened last. A tap that landed on a
+    /// top-bar button (settings, hints, an achievement) also does what that button does.</summary>
     public void Btn_ClosePop()
     {
-        SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
+        var button = TopBarButtonUnderPointer();
+        if (button == null) SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
         if (m_OpenedPop.Count > 0) ClosePop(m_OpenedPop[^1]);
+        button?.Click(); // its own click sound stands for both
+    }
+
+    private readonly List<Engine.Input.RaycastHit> _hits = new();
+
+    private Engine.UI.Button? TopBarButtonUnderPointer()
+    {
+        var events = World.Services.Get<Engine.Input.EventSystem>();
+        var top = m_UITopTrans;
+        if (events == null || top == null) return null;
+        events.RaycastAll(events.Query.PointerScreenPosition, _hits);
+        Engine.UI.Button? found = null;
+        foreach (var hit in _hits)
+        {
+            if (hit.Node == null || !hit.Node.IsDescendantOf(top)) continue;
+            for (var n = hit.Node; n != null && n != top; n = n.Parent)
+                if (n.GetComponent<Engine.UI.Button>() is { } b) { found = b; break; }
+            if (found != null) break;
+        }
+        _hits.Clear();
+        return found;
     }
 }

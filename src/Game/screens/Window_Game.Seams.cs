@@ -7,7 +7,7 @@ public sealed partial class Window_Game : IHintMainScreen, IMainScreen
 {
     IHintLevel? IHintMainScreen.RunningLevel => m_LevelNow;
 
-    void IMainScreen.OpenLevel(int levelIndex) => OpenLevel(levelIndex);
+    bool IMainScreen.OpenLevel(int levelIndex) => OpenLevel(levelIndex) != null;
 
     int IMainScreen.LevelIndex => m_LevelIndex;
 

@@ -36,6 +36,8 @@ public sealed partial class Window_Game : WindowBase
     /// <summary>Build switches: [1] the like button, [2] the more-games button.</summary>
     public Node[] m_AndroidHideGos = Array.Empty<Node>();
     public Node? m_GuidTrans;
+    /// <summary>The carousel's start button (hidden on the plate of a level not made yet).</summary>
+    public Node? m_StartGo;
 
     // Run time
     public LevelBase? m_LevelNow { get; private set; }
@@ -79,21 +81,13 @@ public sealed partial class Window_Game : WindowBase
         BuildAchievementSequences();
 
         m_LevelIndex = Math.Clamp(SavedLevelNow(), 0, m_LevelMax);
-        LanguageManager.Instance.LanguageChanged += OnLanguageChanged;
     }
 
-    /// <summary>This screen stays open for the whole run, so a language change renews its texts now
-    /// rather than at a next opening that never comes.</summary>
-    private void OnLanguageChanged()
+    /// <summary>The carousel caption is written by code, not by the label list.</summary>
+    public override void RefreshLanguage()
     {
-        RefreshLanguage();
+        base.RefreshLanguage();
         if (m_LevelNameText != null) m_LevelNameText.Text = Caption();
-    }
-
-    protected override void OnDestroyed()
-    {
-        LanguageManager.Instance.LanguageChanged -= OnLanguageChanged;
-        base.OnDestroyed();
     }
 
     private void SetSwitch(int index, bool active)
@@ -169,18 +163,27 @@ public sealed partial class Window_Game : WindowBase
     public void RefreshLevel()
     {
         RefreshAchievement();
+        bool comingSoon = ShownLevelComingSoon();
         if (m_NextPrevs.Length > 1 && m_NextPrevs[1] != null) m_NextPrevs[1].Enabled = m_LevelIndex > 0;
-        // One step past the highest reached level (the more-games entry) and one past the last (the end).
+        // One step past the highest reached level (the more-games entry) and one past the last (the
+        // end); a level that is not made yet is the end of the road for now.
         if (m_NextPrevs.Length > 0 && m_NextPrevs[0] != null)
-            m_NextPrevs[0].Enabled = m_LevelIndex <= m_LevelMax && m_LevelIndex <= m_LevelNowMax;
+            m_NextPrevs[0].Enabled = m_LevelIndex <= m_LevelMax && m_LevelIndex <= m_LevelNowMax && !comingSoon;
+        m_StartGo?.SetActive(!comingSoon);
         if (m_LevelNameText != null) m_LevelNameText.Text = Caption();
     }
+
+    /// <summary>The shown level is reached but cannot be played: its template is not in the packs
+    /// (not made yet, or a damaged pack). The plate says "coming soon" and offers no Start.</summary>
+    private bool ShownLevelComingSoon() =>
+        m_LevelIndex <= m_LevelMax && m_LevelIndex <= m_LevelNowMax && !IsLevelAvailable(m_LevelIndex);
 
     private string Caption()
     {
         var texts = LanguageManager.Instance;
         if (m_LevelIndex > m_LevelMax) return texts.GetLanguage(LanguageID.GameFinish);
         if (m_LevelIndex > m_LevelNowMax) return texts.GetLanguage(LanguageID.GameMoreGame);
+        if (ShownLevelComingSoon()) return ComingSoonText(ComingSoonTextId, m_LevelIndex);
         return texts.GetLanguage(LanguageID.GameLevelName).Replace("[num]", (m_LevelIndex + 1).ToString());
     }
 

@@ -9,8 +9,9 @@ namespace Game.Screens;
 /// </summary>
 public interface IMainScreen
 {
-    /// <summary>Opens level <paramref name="levelIndex"/> from its start (closing any running one).</summary>
-    void OpenLevel(int levelIndex);
+    /// <summary>Opens level <paramref name="levelIndex"/> from its start (closing any running one).
+    /// False when that level cannot open: then nothing changed and the player was told.</summary>
+    bool OpenLevel(int levelIndex);
 
     /// <summary>Closes the running level at once.</summary>
     void CloseLevelNow();

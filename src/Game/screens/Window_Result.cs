@@ -38,6 +38,9 @@ public sealed class Window_Result : WindowBase
 
     private readonly List<Node> _titleRows = new();
 
+    // The hint button hid the centre banner; it comes back when the hint window closes.
+    private bool _bannerHiddenForHint;
+
     /// <summary>The title rows, by title type (each row's children are its letters).</summary>
     public IReadOnlyList<Node> TitleRows => _titleRows;
 
@@ -53,16 +56,36 @@ public sealed class Window_Result : WindowBase
     {
         base.Init();
         m_WindowGame = MainScreen.Find();
+        WindowManager.Instance.WindowClosed += OnWindowClosed;
+        // The sample only models the letters; it is never drawn, but it stays to build the titles
+        // again in another language.
+        m_SampleText?.Node.SetActive(false);
+        BuildTitles();
+    }
+
+    // The language column the titles are built in, and the title shown now (-1: none).
+    private int _titlesColumn = -1;
+    private int _shownTitle = -1;
+
+    private void BuildTitles()
+    {
+        foreach (var seq in m_TextTweeners) seq.Kill();
+        foreach (var row in _titleRows) World.Destroy(row);
+        _titleRows.Clear();
         m_TextTweeners = new Sequence[TitleTextIds.Length];
-        // Built once: the titles keep the language of the first result shown.
         for (int i = 0; i < TitleTextIds.Length; i++)
             m_TextTweeners[i] = CreateTxtSequence(LanguageManager.Instance.GetLanguage(TitleTextIds[i]));
-        if (m_SampleText != null)
-        {
-            m_SampleText.Node.SetActive(false); // destroyed at the end of the frame; never drawn
-            World.Destroy(m_SampleText.Node);
-            m_SampleText = null;
-        }
+        _titlesColumn = LanguageManager.Instance.m_LanguageNow;
+    }
+
+    /// <summary>A language change rebuilds the titles; the one on screen drops in again in the new
+    /// language.</summary>
+    public override void RefreshLanguage()
+    {
+        base.RefreshLanguage();
+        if (_titlesColumn == LanguageManager.Instance.m_LanguageNow) return;
+        BuildTitles();
+        if (_shownTitle >= 0 && Node.ActiveInHierarchy) m_TextTweeners[_shownTitle].Restart();
     }
 
     private Sequence CreateTxtSequence(string txt)
@@ -78,6 +101,7 @@ public sealed class Window_Result : WindowBase
 
         var row = World.Instantiate(m_TextRoot, Node);
         row.Name = m_TextRoot.Name + "_" + _titleRows.Count;
+        row.SetActive(true);
         _titleRows.Add(row);
         m_SampleText.Text = txt;
         row.Size = new Vector2(m_SampleText.PreferredWidth, m_SampleText.PreferredHeight);
@@ -88,6 +112,7 @@ public sealed class Window_Result : WindowBase
         for (int i = 0; i < letters.Count; i++)
         {
             var letterNode = World.Instantiate(m_SampleText.Node, row);
+            letterNode.SetActive(true);
             letterNode.Name = "Letter" + i;
             var letter = letterNode.GetComponent<Label>()!;
             letter.Text = letters[i];
@@ -151,7 +176,8 @@ public sealed class Window_Result : WindowBase
 
         if (InRange(panelType, m_FailSuccessGos.Length, "panel")) m_FailSuccessGos[panelType]?.SetActive(true);
         if (InRange(animType, m_AnimGos.Length, "animation")) m_AnimGos[animType]?.SetActive(true);
-        if (InRange(textType, m_TextTweeners.Length, "title")) m_TextTweeners[textType].Restart();
+        _shownTitle = InRange(textType, m_TextTweeners.Length, "title") ? textType : -1;
+        if (_shownTitle >= 0) m_TextTweeners[textType].Restart();
 
         bool hasNext = game != null && game.LevelIndex < game.LevelMax;
         m_NextGo?.SetActive(hasNext);
@@ -168,6 +194,8 @@ public sealed class Window_Result : WindowBase
     public override void OnClose()
     {
         base.OnClose();
+        _bannerHiddenForHint = false;
+        _shownTitle = -1;
         HideBannerMed();
         foreach (var n in m_FailSuccessGos) n?.SetActive(false);
         foreach (var n in m_AnimGos) n?.SetActive(false);
@@ -179,7 +207,8 @@ public sealed class Window_Result : WindowBase
     {
         SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
         var game = Game;
-        game?.OpenLevel(game.LevelIndex + 1);
+        // A next level that cannot open leaves this result up (the main screen said why).
+        if (game != null && !game.OpenLevel(game.LevelIndex + 1)) return;
         OnClose();
     }
 
@@ -187,7 +216,7 @@ public sealed class Window_Result : WindowBase
     {
         SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
         var game = Game;
-        game?.OpenLevel(game.LevelIndex);
+        if (game != null && !game.OpenLevel(game.LevelIndex)) return;
         OnClose();
     }
 
@@ -195,7 +224,21 @@ public sealed class Window_Result : WindowBase
     {
         SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
         HideBannerMed();
-        WindowManager.Instance.OpenWindow<WindowBase>(WindowName.Window_Hint);
+        _bannerHiddenForHint = WindowManager.Instance.OpenWindow<WindowBase>(WindowName.Window_Hint) != null;
+        if (!_bannerHiddenForHint) ShowBannerMed();
+    }
+
+    private void OnWindowClosed(WindowBase window)
+    {
+        if (!_bannerHiddenForHint || window.m_WindowName != WindowName.Window_Hint) return;
+        _bannerHiddenForHint = false;
+        if (Node.ActiveInHierarchy) ShowBannerMed();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (WindowManager.Existing is { } windows) windows.WindowClosed -= OnWindowClosed;
+        base.OnDestroyed();
     }
 
     public void Btn_Other()
@@ -208,7 +251,7 @@ public sealed class Window_Result : WindowBase
     public void Btn_Share()
     {
         SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
-        MyUtility.Share(); // the level captured the screen when it ended
+        PlayerFeedback.Share(); // the level captured the screen when it ended
     }
 
     /// <summary>The main screen, looked up again if it was not open when this window was made.</summary>

@@ -61,7 +61,7 @@ public sealed class Window_Setting : WindowBase
     {
         Click();
         var game = Game;
-        game?.OpenLevel(game.LevelIndex);
+        if (game != null && !game.OpenLevel(game.LevelIndex)) return;
         OnClose();
     }
 
@@ -106,7 +106,7 @@ public sealed class Window_Setting : WindowBase
         root.CaptureShare(() =>
         {
             Node.SetActive(true);
-            MyUtility.Share();
+            PlayerFeedback.Share();
         });
     }
 

@@ -26,6 +26,8 @@ public abstract class GameBase : Component
     {
         FitToScreen();
         if (UIRoot.Instance != null) UIRoot.Instance.ScreenAdapted += FitToScreen;
+        _languages = LanguageManager.Instance;
+        _languages.LanguageChanged += OnLanguageChanged;
         if (m_PopOpen)
         {
             m_RootTrans = Node.Find("Root") ?? Node;
@@ -33,6 +35,15 @@ public abstract class GameBase : Component
             m_PopTweener = m_RootTrans.TweenScale(Vector3.One, 0.15f).SetEase(Ease.OutBack)
                 .SetIgnoreTimeScale().SetAutoKill(false).SetAutoPlay(false);
         }
+    }
+
+    private LanguageManager? _languages;
+
+    // What is on screen follows a language change at once; hidden screens catch up when they
+    // open (OnOpen compares the column they last filled in).
+    private void OnLanguageChanged()
+    {
+        if (!IsDestroyed && Node.ActiveInHierarchy) RefreshLanguage();
     }
 
     private void FitToScreen()
@@ -71,5 +82,6 @@ public abstract class GameBase : Component
     protected override void OnDestroyed()
     {
         if (UIRoot.Instance != null) UIRoot.Instance.ScreenAdapted -= FitToScreen;
+        if (_languages != null) _languages.LanguageChanged -= OnLanguageChanged;
     }
 }

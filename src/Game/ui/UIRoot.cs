@@ -32,6 +32,8 @@ public sealed class UIRoot : Component
     public Image? m_TopBG;
     public Label? m_TopText;
     public Label? m_FloatText;
+    /// <summary>The plate under the floating message (optional): it rises and fades with it.</summary>
+    public Image? m_FloatPlate;
     public Image? m_ShareImage;
 
     // Computed by the screen adaptation
@@ -52,6 +54,8 @@ public sealed class UIRoot : Component
     public void Init()
     {
         Instance = this;
+        _languages = LanguageManager.Instance;
+        _languages.LanguageChanged += OnLanguageChanged;
         AdaptToScreen();
         ApplyFullScreenNodes();
         var world = World;
@@ -64,10 +68,13 @@ public sealed class UIRoot : Component
         if (m_FloatText != null)
         {
             var label = m_FloatText;
-            m_TextTweener = world.Sequence()
-                .Insert(0f, label.Node.TweenAnchorPosY(50f, 4f))
-                .Insert(3f, label.TweenFade(0f, 1f))
-                .SetIgnoreTimeScale().SetAutoKill(false).SetAutoPlay(false);
+            // With a plate, the plate carries the text: it is what rises, and both fade.
+            var rising = m_FloatPlate?.Node ?? label.Node;
+            var seq = world.Sequence()
+                .Insert(0f, rising.TweenAnchorPosY(rising.AnchoredPosition.Y + 50f, 4f))
+                .Insert(3f, label.TweenFade(0f, 1f));
+            if (m_FloatPlate != null) seq.Insert(3f, m_FloatPlate.TweenFade(0f, 1f));
+            m_TextTweener = seq.SetIgnoreTimeScale().SetAutoKill(false).SetAutoPlay(false);
         }
         if (m_ClickEffectTrans != null)
         {
@@ -176,13 +183,28 @@ public sealed class UIRoot : Component
         m_LoadingSignTweener.Pause();
     }
 
-    public void ShowTop(LanguageID languageID) => ShowTop(LanguageManager.Instance.GetLanguage(languageID));
+    // Where the shown top and floating texts come from, so a language change rewrites them (null:
+    // a literal text, left as it is).
+    private Func<string>? _topSource, _floatSource;
+    private LanguageManager? _languages;
+
+    public void ShowTop(LanguageID languageID) => ShowTop(() => LanguageManager.Instance.GetLanguage(languageID));
+
+    /// <summary>A top message written from the language table; it follows a language change
+    /// while it shows.</summary>
+    public void ShowTop(Func<string> text)
+    {
+        ShowTop(text());
+        _topSource = text;
+    }
 
     public void ShowTop(string txt)
     {
+        _topSource = null;
         m_TopText?.Node.SetActive(true);
         m_TopBG?.Node.SetActive(true);
         if (m_TopText != null) m_TopText.Text = txt;
+        using var app = CoroutineManager.Instance.AsApp();
         CoroutineManager.Instance.DelayTime(3f, () =>
         {
             m_TopText?.Node.SetActive(false);
@@ -190,10 +212,19 @@ public sealed class UIRoot : Component
         }, AppConst.KeyCoTop);
     }
 
-    public void ShowFloat(LanguageID languageID) => ShowFloat(LanguageManager.Instance.GetLanguage(languageID));
+    public void ShowFloat(LanguageID languageID) => ShowFloat(() => LanguageManager.Instance.GetLanguage(languageID));
+
+    /// <summary>A floating message from the language table; it follows a language change.</summary>
+    public void ShowFloat(Func<string> text)
+    {
+        ShowFloat(text());
+        _floatSource = text;
+    }
 
     public void ShowFloat(string txt)
     {
+        _floatSource = null;
+        m_FloatPlate?.Node.SetActive(true);
         if (m_FloatText != null) m_FloatText.Text = txt;
         m_TextTweener.Restart();
     }
@@ -203,19 +234,31 @@ public sealed class UIRoot : Component
     public void CaptureShare(Action? callback)
     {
         if (!AppConst.HideQRCode) m_ShareImage?.Node.SetActive(true);
+        // The ring of the tap that asked for the picture stays out of it.
+        bool ringShown = m_ClickEffectTrans != null && m_ClickEffectTrans.ActiveSelf;
+        if (ringShown) m_ClickEffectTrans!.SetActive(false);
         // A capture that cannot even be asked for must not hold up what waits on it (the result
         // window, the settings window coming back).
         try { GamePlatform.Device.CaptureScreen(MyUtility.ScreenShotPath); }
         catch (Exception e) { GamePlatform.Log.Error("the screen capture for sharing failed: " + e.Message); }
+        using var app = CoroutineManager.Instance.AsApp();
         CoroutineManager.Instance.DelayFrame(() =>
         {
             m_ShareImage?.Node.SetActive(false);
+            if (ringShown) m_ClickEffectTrans!.SetActive(true);
             callback?.Invoke();
         });
     }
 
+    private void OnLanguageChanged()
+    {
+        if (_topSource != null && m_TopText != null && m_TopText.Node.ActiveInHierarchy) m_TopText.Text = _topSource();
+        if (_floatSource != null && m_FloatText != null) m_FloatText.Text = _floatSource();
+    }
+
     protected override void OnDestroyed()
     {
+        if (_languages != null) _languages.LanguageChanged -= OnLanguageChanged;
         if (Instance == this) Instance = null;
     }
 }

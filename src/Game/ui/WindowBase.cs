@@ -9,6 +9,13 @@ public abstract class WindowBase : GameBase
     public Depth m_Depth = Depth.Mid;
     public WindowName m_WindowName;
 
+    public override void OnClose()
+    {
+        bool wasShown = Node.ActiveInHierarchy;
+        base.OnClose();
+        if (wasShown) WindowManager.Instance.RaiseClosed(this);
+    }
+
     public virtual void Btn_CloseWindow()
     {
         SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);

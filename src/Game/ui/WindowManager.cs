@@ -13,6 +13,11 @@ public sealed class WindowManager : ManagerComponent<WindowManager>
     /// <summary>Raised after a window has opened (the desktop's back key keeps a front-most list).</summary>
     public event Action<WindowBase>? WindowOpened;
 
+    /// <summary>Raised after a shown window has closed, however it closed.</summary>
+    public event Action<WindowBase>? WindowClosed;
+
+    internal void RaiseClosed(WindowBase window) => WindowClosed?.Invoke(window);
+
     public void Init() { }
 
     public T? OpenWindow<T>(WindowName windowName) where T : WindowBase

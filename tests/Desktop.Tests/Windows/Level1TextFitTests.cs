@@ -51,6 +51,7 @@ public sealed class Level1TextFitTests : IClassFixture<FontFixture>
             var need = _measurer.Measure(label, label.Wrap ? size.X : float.PositiveInfinity, fontSize);
             if (need.Y > size.Y + 1f || need.X > size.X + 1f)
                 problems.AppendLine($"{id} on {label.Node.Name} under {label.Node.Parent?.Name}: \"{label.Text}\" needs {need.X:0}×{need.Y:0} in {size.X:0}×{size.Y:0} at {fontSize}");
+            if (Readability.Problem(label, fontSize, $"{id} on {label.Node.Name}") is { } small) problems.AppendLine(small);
         }
         Assert.True(problems.Length == 0, $"{template}, column {column}:\n{problems}");
     }

@@ -71,6 +71,7 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
             var need = _measurer.Measure(label, label.Wrap ? size.X : float.PositiveInfinity, fontSize);
             if (need.Y > size.Y + 1f || need.X > size.X + 1f)
                 problems.AppendLine($"{id} in {window}/{path}: \"{label.Text.Replace("\n", "\\n")}\" needs {need.X:0}×{need.Y:0} in {size.X:0}×{size.Y:0}");
+            if (Readability.Problem(label, fontSize, $"{id} in {window}/{path}") is { } small) problems.AppendLine(small);
             measured++;
         }
         Assert.True(measured > 0, "no level texts found");

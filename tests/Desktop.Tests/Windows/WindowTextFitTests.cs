@@ -15,7 +15,7 @@ namespace Desktop.Tests.Windows;
 /// <summary>
 /// Every window, level and level pop-up template, filled with its texts in each of the seven languages, measured with the
 /// real fonts: no label's text may spill out of its rect (wrapped labels by height, single-line ones
-/// by width too).
+/// by width too), and none may be drawn below the readable size.
 /// </summary>
 public sealed class WindowTextFitTests : IClassFixture<FontFixture>
 {
@@ -80,6 +80,7 @@ public sealed class WindowTextFitTests : IClassFixture<FontFixture>
             bool tooWide = measured.X > size.X + 1f;
             if (tooTall || tooWide)
                 problems.AppendLine($"{label.Node.PathFrom(copy)}: \"{label.Text.Replace("\n", "\\n")}\" needs {measured.X:0}×{measured.Y:0} in {size.X:0}×{size.Y:0}");
+            if (Readability.Problem(label, fontSize, label.Node.PathFrom(copy)) is { } small) problems.AppendLine(small);
         }
         Assert.True(problems.Length == 0, $"{window}, column {column}:\n{problems}");
     }

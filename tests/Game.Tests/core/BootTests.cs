@@ -148,7 +148,8 @@ public class BootTests
         var screen = Game.UI.WindowManager.Instance.GetWindow<Game.Screens.Window_Game>(Game.UI.WindowName.Window_Game);
         Assert.True(screen != null && screen.Node.ActiveInHierarchy, "the main screen is not up");
         Assert.Equal(3, screen.m_LevelIndex);
-        Assert.Equal("ステージ4", screen.m_LevelNameText!.Text);   // Japanese, the saved column 3
+        // Japanese, the saved column 3; these packs hold no level template, so the plate says so.
+        Assert.Equal("ステージ4：準備中", screen.m_LevelNameText!.Text);
         Assert.True(screen.Node.IsDescendantOf(Game.UI.UIRoot.Instance!.Node), "the main screen is not inside the UI root");
 
         var music = Assert.Single(audio.PlaysOf("bgm_main"));

@@ -243,4 +243,95 @@ public class LevelBaseTests
         Assert.DoesNotContain(images, i => i.Node.Name == "Floating" && i.Enabled);
         Assert.Empty(f.Host.Errors);
     }
+
+    [Fact]
+    public void A_level_close_drops_only_the_jobs_of_that_level_and_those_its_jobs_started()
+    {
+        using var f = new LevelFixture(open: false);
+        var jobs = CoroutineManager.Instance;
+        var log = new List<string>();
+        f.OpenLevel(0);
+        jobs.DelayTime(0.5f, () => log.Add("level"));
+        jobs.DelayTime(0.01f, () => jobs.DelayTime(0.5f, () => log.Add("from a level job")));
+        using (jobs.AsApp())
+        {
+            jobs.DelayRealTime(0.5f, () => log.Add("app"));
+            jobs.DelayRealTime(0.5f, () => log.Add("pause delay"), AppConst.KeyCoPause);
+        }
+        UIRoot.Instance!.ShowTop("hello");
+        f.Host.Step(2);
+
+        f.Screen.CloseLevelNow();
+        f.Host.StepSeconds(3.5f);
+
+        Assert.Equal(new[] { "app", "pause delay" }, log);
+        Assert.False(jobs.HasKey(AppConst.KeyCoPause));
+        // The top message's hide (the app's) still ran after the level closed.
+        Assert.False(UIRoot.Instance.m_TopText!.Node.ActiveSelf);
+        Assert.Empty(f.Host.Errors);
+    }
+
+    [Fact]
+    public void The_ad_managers_banner_retry_survives_a_level_close()
+    {
+        using var f = new LevelFixture(open: false);
+        var sdk = new Game.Tests.Ads.FakeAdSdk();
+        f.Host.Services.Set<Game.Platform.IMobileAdsSdk>(sdk);
+        var ads = Game.Ads.AdManager.Instance;
+        ads.Init();
+        f.OpenLevel(0);
+        sdk.Banners[^1].Fail();
+        f.Host.Step();                       // the manager handles the failure: a new banner in 3 s
+        f.Screen.CloseLevelNow();
+        f.OpenLevel(1);
+        f.Host.StepSeconds(3.5f);
+        Assert.Equal(2, sdk.Banners.Count);
+    }
+
+    [Fact]
+    public void The_dial_ticks_and_pulses_through_the_last_ten_seconds_waits_while_paused_and_time_up_is_said()
+    {
+        using var f = new LevelFixture(time: 14);
+        var dial = f.Screen.m_PointerTrans!.Parent!;
+        var face = dial.GetComponent<Engine.Graphics.Image>()!;
+        var rest = (dial.LocalScale, face.Color);
+        f.Host.StepSeconds(3.3f);                               // 14 s from the open, 0.6 s gone to the bag
+        Assert.Equal(0, f.OneShots(SoundName.effect_dida));
+        Assert.Equal(rest, (dial.LocalScale, face.Color));
+
+        f.Host.StepSeconds(0.2f);                               // past 10 s left
+        Assert.Equal(1, f.OneShots(SoundName.effect_dida));
+        Assert.True(dial.LocalScale.X > rest.LocalScale.X, "the dial does not pulse");
+        f.Host.StepSeconds(2f);
+        Assert.Equal(3, f.OneShots(SoundName.effect_dida));
+        Assert.True(face.Color.G < rest.Color.G, "the dial is not turning red");
+
+        f.Host.World.Clock.TimeScale = 0;                      // a window holds the game
+        f.Host.StepSeconds(3f);
+        Assert.Equal(3, f.OneShots(SoundName.effect_dida));
+        f.Host.World.Clock.TimeScale = 1;
+
+        f.Host.StepSeconds(8f);
+        Assert.Equal(10, f.OneShots(SoundName.effect_dida));
+        Assert.Equal(1, f.Level.TimeFinishes);
+        Assert.Equal("Time's up!", UIRoot.Instance!.m_TopText!.Text);
+        Assert.True(UIRoot.Instance.m_TopText.Node.ActiveInHierarchy);
+        Assert.Equal(rest, (dial.LocalScale, face.Color));
+    }
+
+    [Fact]
+    public void A_level_won_in_its_last_seconds_stops_the_ticking_and_leaves_the_dial_at_rest()
+    {
+        using var f = new LevelFixture(time: 12);
+        var dial = f.Screen.m_PointerTrans!.Parent!;
+        var rest = dial.LocalScale;
+        f.Host.StepSeconds(3.5f);
+        int ticks = f.OneShots(SoundName.effect_dida);
+        Assert.True(ticks > 0);
+        f.Level.Success(1, 1, 1f, null);
+        f.Host.StepSeconds(5f);
+        Assert.Equal(ticks, f.OneShots(SoundName.effect_dida));
+        Assert.Equal(rest, dial.LocalScale);
+        Assert.Equal(0, f.Level.TimeFinishes);
+    }
 }

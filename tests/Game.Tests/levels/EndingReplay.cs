@@ -29,6 +29,9 @@ public static class EndingReplay
 
     private const string BadgeSound = "effect_defen";
 
+    /// <summary>The countdown's tick through its last seconds: every level has it, no ending lists it.</summary>
+    private const string CountdownTick = "effect_dida";
+
     private static string Jingle(bool won) => won ? "effect_success" : "effect_failed";
 
     public static void PlayAndCheck(RealLevelFixture f, SolutionEnding ending)
@@ -150,7 +153,7 @@ public static class EndingReplay
         if (ending.Sounds != null)
         {
             var heard = audio.Events.Take(watch.EventsBeforeResult)
-                .Where(e => e.Kind == AudioEventKind.Play && e.ClipName != null && !Clicks.Contains(e.ClipName) && e.ClipName != BadgeSound)
+                .Where(e => e.Kind == AudioEventKind.Play && e.ClipName != null && !Clicks.Contains(e.ClipName) && e.ClipName != BadgeSound && e.ClipName != CountdownTick)
                 .Select(e => e.ClipName!)
                 .ToHashSet();
             var missing = ending.Sounds.Where(s => !heard.Contains(s)).ToList();

@@ -213,7 +213,7 @@ public class Level0Tests
         Assert.Equal("Goal: Draw a plain R card!", f.Bag.m_BagText!.Text);
         foreach (var label in phone.m_LnaguageTexts) Assert.False(string.IsNullOrWhiteSpace(label.Text), $"{label.Node.Name} is empty");
         Assert.Equal("SSR rate: 100%", Part(f, "Draw/Rate").GetComponent<Label>()!.Text);
-        Assert.Equal("Overclocking on!\nIt may get hot.", Part(f, "Notice/Text").GetComponent<Label>()!.Text);
+        Assert.Equal("Overclock on!\nIt may get hot.", Part(f, "Notice/Text").GetComponent<Label>()!.Text);
     }
 
     private static IEnumerable<Node> Descendants(Node node)

@@ -426,7 +426,7 @@ public class Level2Tests
         Assert.True(black.ActiveSelf);
         f.Host.StepSeconds(1f);                             // 2.05 s: flying back to the desk
         Assert.True(black.ActiveSelf);
-        Assert.InRange(black.LocalScale.X, 0.05f, 0.6f);
+        Assert.InRange(black.LocalScale.X, 0.05f, 0.75f);      // shrinking from the close-up's 0.8
         f.Host.StepSeconds(1f);                             // 3.05 s: landed; the phone is white-hot
         Assert.False(black.ActiveSelf);
         Assert.Equal(new Vector3(280, 230, 0), black.LocalPosition);

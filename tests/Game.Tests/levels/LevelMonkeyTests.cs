@@ -40,7 +40,7 @@ public class LevelMonkeyTests
             else if (kind < 75)
             {
                 var p = new Vector2(random.Next(0, 1280), random.Next(0, 720));
-                if (!InPlay(f, f.Host.TopHitAt(p))) continue;
+                if (!InPlay(f, f.Host.TopHitAt(p)) || OverTopBarButton(f, p)) continue;
                 log.Add($"tap {p}");
                 f.Host.TapAt(p);
             }
@@ -74,6 +74,19 @@ public class LevelMonkeyTests
             for (var n = hit; n != null; n = n.Parent)
                 if (n == root) return true;
         return f.Screen.m_PopCloseTrigger?.Node == hit;
+    }
+
+    // A tap on the pop-up close trigger over a top-bar button also presses that button (the
+    // settings or hint window): other tests' business.
+    private static bool OverTopBarButton(RealLevelFixture f, Vector2 p)
+    {
+        var top = f.Screen.m_UITopTrans;
+        if (top == null) return false;
+        var buttons = new List<Engine.UI.Button>();
+        top.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (b.IsActiveAndEnabled && b.Node.TryWorldToLocalPoint(p, out var local) && b.Node.LocalRect.Contains(local)) return true;
+        return false;
     }
 
     private static List<Engine.Scene.Node> Roots(RealLevelFixture f)

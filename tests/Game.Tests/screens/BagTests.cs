@@ -81,7 +81,7 @@ public class BagTests
         Assert.Null(f.Bag.m_SelectedItem);
         Assert.Equal(3, f.OneShots(SoundName.effect_uiclick));
         Assert.Equal(Vector3.One, rope.m_IconTrans!.LocalScale);
-        Assert.Equal("", f.Bag.m_BagText.Text);
+        Assert.Equal("Goal: L0Target:2", f.Bag.m_BagText.Text); // the goal again, never an empty note
         Assert.False(f.Bag.IsSelect("Rope"));
     }
 
@@ -162,7 +162,7 @@ public class BagTests
         Assert.False(f.Bag.m_IsDragItemNow);
         Assert.Null(f.Bag.m_SelectedItem);
         Assert.False(picture.Enabled);
-        Assert.Equal("", f.Bag.m_BagText!.Text);
+        Assert.Equal("Goal: L0Target:2", f.Bag.m_BagText!.Text);
         Assert.Empty(f.Row());
         f.Host.Release();
         Assert.Null(f.Bag.m_SelectedItem);

@@ -65,6 +65,9 @@ public sealed class MainScreenFixture : IDisposable
             m_LevelName: L{0}
             m_PopOpen: true
         children:
+          - name: Background
+            size: [1280, 720]
+            components: [ { type: Image, Color: "#8fd3ff", RaycastTarget: false } ]
           - name: Scene
             anchor: stretch
             components: [ { type: Image, Color: "#8fd3ff" } ]
@@ -125,7 +128,7 @@ public sealed class MainScreenFixture : IDisposable
             foreach (var picture in achievementPictures ?? Array.Empty<string>())
                 p.Add(AssetBundleNames.textures, picture, AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Language", LanguageTable());
-            foreach (int n in levels ?? new[] { 0, 1, 2 }) p.Template("L" + n, LevelYaml.Replace("{0}", n.ToString()));
+            foreach (int n in levels ?? Enumerable.Range(0, 26)) p.Template("L" + n, LevelYaml.Replace("{0}", n.ToString()));
             foreach (var pop in new[] { "PopA", "PopB" }) p.Template(pop, PopYaml.Replace("{0}", pop));
             foreach (var w in new[] { "Window_Hint", "Window_Setting", "Window_Achievement", "Window_Bag" })
                 p.Template(w, StandInYaml.Replace("{0}", w));

@@ -100,11 +100,11 @@ public class ResultWindowTests
         }
         Assert.True(row.GetChild(2).Size.X > 5f, "a space keeps its width");
         Assert.Equal(row.Size.X, x, 1);
-        Assert.Null(w.Node.Find("SampleText")); // the style model is gone once the titles exist
+        Assert.False(w.Node.Find("SampleText")!.ActiveSelf); // the style model is never drawn
     }
 
     [Fact]
-    public void Titles_stay_in_the_language_of_the_first_result_while_other_texts_follow_the_language()
+    public void Titles_follow_a_language_changed_while_the_window_was_closed()
     {
         using var f = new WindowsFixture();
         var w = f.ShowResult(0, 0, 0);
@@ -120,9 +120,11 @@ public class ResultWindowTests
         f.Open<Window_Result>(WindowName.Window_Result).ShowResult(1, 1, 2);
         f.Host.StepSeconds(2f);
 
-        Assert.Equal(english, new[] { Title(0), Title(1), Title(2) });
+        Assert.Equal(new[] { "失敗…", "クリア！", "天才！" }, new[] { Title(0), Title(1), Title(2) });
         Assert.Equal("ステージ", levels.Text);
-        Assert.Equal(3, w.TitleRows.Count); // built once, not again on reopening
+        Assert.Equal(3, w.TitleRows.Count); // the old rows gave way to the new ones
+        f.Host.Step();
+        Assert.Equal(3, w.Node.Children.Count(c => c.Name.StartsWith("TitleRow_")));
     }
 
     [Theory]
@@ -201,6 +203,47 @@ public class ResultWindowTests
         Assert.Equal(shares, f.Tools.Calls.Count(c => c == "Share"));
         Assert.Equal(clicks + 1, f.Clicks);
         Assert.Equal(bannerUp, banner.Shown);
+    }
+
+    [Fact]
+    public void A_next_level_that_cannot_open_leaves_the_result_up_and_the_level_s_place_unchanged()
+    {
+        using var f = new WindowsFixture();
+        var w = f.ShowResult(1, 1, 1, levelIndex: 4);
+        f.Main.Missing.Add(5);
+        f.Main.Calls.Clear();
+        f.Host.Tap(w.m_NextGo!);
+        Assert.Equal(new[] { "OpenLevel(5)" }, f.Main.Calls);
+        Assert.True(f.IsOpen(WindowName.Window_Result));
+        Assert.Equal(4, f.Main.LevelIndex);
+        // Retry still works from here.
+        f.Tap(w, "Root/Buttons/Restart");
+        Assert.False(f.IsOpen(WindowName.Window_Result));
+    }
+
+    [Fact]
+    public void The_centre_banner_comes_back_when_the_hint_window_opened_from_the_result_closes()
+    {
+        using var f = new WindowsFixture();
+        var sdk = new Game.Tests.Ads.FakeAdSdk();
+        f.Host.Services.Set<Game.Platform.IMobileAdsSdk>(sdk);
+        Game.Ads.AdManager.Instance.Init();
+        sdk.Banners[^1].Succeed();
+        f.Host.Step();
+        var w = f.ShowResult(0, 0, 0);
+        var banner = sdk.Banners[^1];
+        Assert.True(banner.Shown);
+
+        f.Tap(w, "Root/Buttons/Hint");
+        Assert.False(banner.Shown);
+        f.Window(WindowName.Window_Hint)!.Btn_CloseWindow();
+        Assert.True(banner.Shown);
+
+        // Once the result itself is gone, closing a hint window opened elsewhere shows no banner.
+        f.Tap(w, "Root/Buttons/Hint");
+        w.OnClose();
+        f.Window(WindowName.Window_Hint)!.Btn_CloseWindow();
+        Assert.False(banner.Shown);
     }
 
     [Fact]

@@ -19,11 +19,16 @@ public sealed class FakeResultMainScreen : WindowBase, IMainScreen
     public int LevelMax { get; set; } = 25;
     public bool IsLevelRunning { get; set; }
 
-    public void OpenLevel(int levelIndex)
+    /// <summary>Levels that cannot open (OpenLevel answers false and changes nothing).</summary>
+    public HashSet<int> Missing { get; } = new();
+
+    public bool OpenLevel(int levelIndex)
     {
         Calls.Add($"OpenLevel({levelIndex})");
+        if (Missing.Contains(levelIndex)) return false;
         LevelIndex = levelIndex;
         IsLevelRunning = true;
+        return true;
     }
 
     public void CloseLevelNow()

@@ -99,9 +99,19 @@ public class WindowGameAchievementTests
         f.Host.StepSeconds(1.5f);
         var floatText = UIRoot.Instance!.m_FloatText!;
 
+        var plate = UIRoot.Instance.m_FloatPlate!;
+        Assert.False(plate.Node.ActiveInHierarchy);             // no empty plate before any message
         f.Host.Tap(f.Find("TopBar/Achievements/Slot0"));
         Assert.Equal("You haven't earned this one yet!", floatText.Text);
         Assert.Null(f.Window(WindowName.Window_Achievement));
+        // The message rides on its plate: they rise together and fade together.
+        Assert.True(plate.Node.ActiveInHierarchy);
+        Assert.True(floatText.Node.IsDescendantOf(plate.Node));
+        float start = plate.Node.AnchoredPosition.Y;
+        f.Host.StepSeconds(3.5f);
+        Assert.True(plate.Node.AnchoredPosition.Y > start + 30f);
+        Assert.InRange(plate.Alpha, 0.2f, 0.8f);
+        Assert.Equal(plate.Alpha, floatText.Alpha, 2);
 
         f.Host.Tap(f.Find("TopBar/Achievements/Slot1"));
         var window = f.Window(WindowName.Window_Achievement)!;

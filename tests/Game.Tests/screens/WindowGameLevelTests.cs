@@ -101,17 +101,47 @@ public class WindowGameLevelTests
     }
 
     [Fact]
-    public void A_level_without_a_template_is_logged_and_the_carousel_stays()
+    public void A_reached_level_without_a_template_shows_a_coming_soon_plate_with_no_start()
     {
-        using var f = new MainScreenFixture(new Dictionary<string, string> { [AppConst.KeyLevelNow] = "5" }, levels: new[] { 0 });
+        using var f = new MainScreenFixture(new Dictionary<string, string> { [AppConst.KeyLevelNow] = "5" }, levels: new[] { 0, 3 });
         f.Host.StepSeconds(1.5f);
-        Assert.Null(f.Screen.OpenLevel(5));
-        Assert.Contains(f.Host.Errors, e => e.Contains("\"L5\""));
-        f.Host.Tap(f.Find("Carousel/Name/Start"));
-        Assert.Null(f.Screen.m_LevelNow);
-        Assert.True(f.Find("MainBG").ActiveSelf);
-        Assert.Equal(1f, f.Find("Carousel/Name").LocalScale.X, 3);
+        var caption = f.Find("Carousel/Name/Plate/Caption").GetComponent<Engine.Graphics.Label>()!;
+        Assert.Equal("Level 6: coming soon", caption.Text);
+        f.Host.Tap(f.Find("Carousel/Prev"));                  // from level 6 (not made) to 5 (not made)
+        Assert.Equal("Level 5: coming soon", caption.Text);
+        Assert.False(f.Find("Carousel/Name/Start").ActiveInHierarchy);
+        Assert.False(f.Find("Carousel/Next").GetComponent<Engine.Graphics.Image>()!.Enabled);
+        f.Host.Tap(f.Find("TopBar/Help"));
+        Assert.Null(f.Window(WindowName.Window_Hint));
+        Assert.Equal("Level 5 is still being made. Check back soon!", UIRoot.Instance!.m_TopText!.Text);
+        Assert.True(UIRoot.Instance.m_TopText.Node.ActiveInHierarchy);
+
+        // A level that exists has its plate, start and next arrow back.
+        f.Host.Tap(f.Find("Carousel/Prev"));
+        Assert.Equal("Level 4", caption.Text);
+        Assert.True(f.Find("Carousel/Name/Start").ActiveInHierarchy);
+        Assert.True(f.Find("Carousel/Next").GetComponent<Engine.Graphics.Image>()!.Enabled);
+        Assert.Empty(f.Host.Errors);
         Assert.Empty(f.OpenedUrls);
+    }
+
+    [Fact]
+    public void Opening_a_level_that_is_not_there_keeps_the_running_level_and_says_why()
+    {
+        using var f = new MainScreenFixture(new Dictionary<string, string> { [AppConst.KeyLevelNow] = "5" }, levels: new[] { 0, 4 });
+        f.Host.StepSeconds(1.5f);
+        var running = (TestLevel)f.Screen.OpenLevel(4)!;
+        f.Host.Step();
+
+        Assert.Null(f.Screen.OpenLevel(5));
+        f.Host.Step();
+        Assert.Same(running, f.Screen.m_LevelNow);
+        Assert.Equal(0, running.Closes);
+        Assert.False(running.Node.IsDestroyed);
+        Assert.Equal(4, f.Screen.m_LevelIndex);
+        Assert.Equal("Level 6 is still being made. Check back soon!", UIRoot.Instance!.m_TopText!.Text);
+        Assert.Contains(f.Host.LogLines, l => l.Level == Engine.Logging.LogLevel.Warning && l.Message.Contains("\"L5\""));
+        Assert.Empty(f.Host.Errors);
     }
 
     [Fact]

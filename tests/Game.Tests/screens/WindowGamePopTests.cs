@@ -142,6 +142,22 @@ public class WindowGamePopTests
         Assert.Equal(new[] { "PopB" }, f.Screen.m_OpenedPop);
         Assert.Equal(clicks + 1, f.Clicks);
     }
+
+    [Theory]
+    [InlineData("TopBar/Setting", WindowName.Window_Setting)]
+    [InlineData("TopBar/Help", WindowName.Window_Hint)]
+    public void A_tap_on_a_top_bar_button_over_an_open_pop_up_closes_it_and_does_what_the_button_does(string button, WindowName opens)
+    {
+        var (f, _) = Running();
+        using var __ = f;
+        var a = f.Screen.OpenPop<TestPop>("PopA")!;
+        int clicks = f.Clicks;
+        f.Host.Tap(f.Find(button));
+        Assert.Equal(1, a.Closes);
+        Assert.Empty(f.Screen.m_OpenedPop);
+        Assert.True(f.Window(opens)?.Node.ActiveInHierarchy, $"{opens} did not open");
+        Assert.Equal(clicks + 1, f.Clicks);
+    }
 }
 
 public sealed class OtherPop : PopBase { }
