@@ -15,8 +15,12 @@ namespace Desktop.App;
 
 /// <summary>
 /// The desktop window. Each MonoGame frame samples input and steps the world once with the
-/// measured real time (vsync paces it at the display's rate); the world's render phase draws
-/// through <see cref="WorldRenderer"/> straight into the back buffer, which MonoGame then presents.
+/// measured real time; frames are paced at the world clock's target rate (60 per second) when the
+/// display does not hold them back. The world's render phase draws through <see cref="WorldRenderer"/>
+/// into a picture kept between frames and copied to the back buffer, which MonoGame then presents —
+/// unless the frame would look exactly like the last one (<see cref="RedrawPolicy"/>): then it is
+/// neither drawn nor presented; when only part of it changed (<see cref="DirtyRegion"/>), only that
+/// part is drawn again.
 /// </summary>
 public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 {
@@ -55,13 +59,21 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
             IsFullScreen = options.FullScreen,
             PreferMultiSampling = false,
         };
-        IsFixedTimeStep = false;
+        // Runs of fixed frames (captures, screenshots, tests) go as fast as the machine can.
+        IsFixedTimeStep = !options.Captures && options.Frames == null;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = Title;
         Lifecycle = new AppLifecycle();
         _windowedSize = new Point(size.Width, size.Height);
+        // Reading the font files and readying the pack manifest's reader overlap the window's and
+        // the graphics device's start-up.
+        _fontsLoading = Task.Run(() => FontChain.LoadDefault());
+        Task.Run(Engine.Assets.PackFormat.PrepareReading);
     }
+
+    private readonly Task<FontChain> _fontsLoading;
 
     /// <summary>A window asked for with --windowed that is larger than the display opens as large
     /// as fits, in its shape (a huge one would take minutes and gigabytes per frame).</summary>
@@ -107,6 +119,10 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     public Action<World, DesktopServices>? BuildScene { get; set; }
 
     private LevelCapture? _levelCapture;
+    private SessionRounds? _rounds;
+
+    /// <summary>The capture has played every ending; the session rounds go on in the game's own frames.</summary>
+    private bool _capturePlayed;
 
     /// <summary>Runs that must not depend on focus, sound or the machine's speed.</summary>
     private bool RunsFixedFrames => _options.Frames != null || _options.Captures;
@@ -136,10 +152,12 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
                 return;
             }
             _levelCapture = new LevelCapture(world, levels, content, services.Capture, () => DrawForCapture(world));
+            _rounds = SessionRounds.FromEnvironment(world);
         }
         else if (_options.Scene == null)
         {
             GameBootstrap.Boot(world, _options.Debug, _options.OpenWindow);
+            _rounds = SessionRounds.FromEnvironment(world);
         }
         else if (_options.Scene == "sandbox")
         {
@@ -160,13 +178,14 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 
         _world = new World(_log);
         _world.Clock.TargetFrameRate = 60;
-        var fonts = FontChain.LoadDefault();
+        _skipsSameFrames = !RunsFixedFrames && !_options.Debug;
+        var fonts = _fontsLoading.GetAwaiter().GetResult();
         _services = DesktopServices.Register(_world, GraphicsDevice, fonts, Lifecycle,
             () => (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
             silentAudio: RunsFixedFrames);
         _renderer = new WorldRenderer(GraphicsDevice, fonts, _services.Measurer, _log) { ShowDebugLine = _options.Debug };
         // A capture draws only the frames it keeps, itself.
-        _world.Render += w => { if (_levelCapture == null) _renderer.Render(w); };
+        _world.Render += w => { if (_levelCapture == null || _capturePlayed) RenderIfChanged(w); };
         // Only the picture asked for on the command line decides the exit code; a failed share
         // capture is logged and the game goes on.
         _services.Capture.Finished += (path, error) => { if (error != null && path == _options.ScreenshotPath) ExitCode = 1; };
@@ -188,13 +207,13 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         // A run of fixed frames (screenshots, tests) never counts as backgrounded: a virtual screen
         // without a window manager never gives the window focus.
         if (!RunsFixedFrames) Lifecycle.Report(!IsActive || IsMinimised());
-        if (_levelCapture != null)
+        if (_levelCapture != null && !_capturePlayed)
         {
             StepCapture();
             // Nothing to show: the capture draws what it keeps, and presenting would only cost time.
             // During the start-up the window is still presented, which is what gets it its real
             // size on an X server (the resize is only sent with the first frame shown).
-            if (Game.Core.GameManager.Instance is { IsInitialised: true }) SuppressDraw();
+            if (Game.Core.GameManager.Instance is { IsInitialised: true } && _rounds == null) SuppressDraw();
         }
         base.Update(gameTime);
     }
@@ -206,6 +225,7 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _renderer.Render(world);
+        (_services.Textures as MonoTextureFactory)?.AfterFrameDrawn();
     }
 
     /// <summary>The capture plays the level itself, at a fixed step, with the pointer it drives.</summary>
@@ -214,26 +234,36 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         if (!_levelCapture!.BeforeFrame())
         {
             ExitCode = _levelCapture.ExitCode;
+            // With session rounds asked for, they follow in the game's own frames.
+            if (_rounds != null) { _capturePlayed = true; return; }
             Exit();
             return;
         }
         _world.Step(LevelCapture.FrameDelta);
-        WarmUpTextures();
         if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        FollowTargetRate();
         double now = _clock.Elapsed.TotalSeconds;
         float delta = (float)(now - _lastFrameSeconds);
         _lastFrameSeconds = now;
         CountFps(now);
 
         bool paused = Lifecycle.InBackground && !_world.Clock.RunInBackground;
+        if (_levelCapture != null && !_capturePlayed && _rounds != null)
+        {
+            // The session benchmark's capture draws every frame it steps, as the game would, so
+            // memory follows what the game shows.
+            RenderIfChanged(_world);
+            base.Draw(gameTime);
+            return;
+        }
         if (paused)
         {
             // Keep the picture while paused without advancing the game.
-            _renderer.Render(_world);
+            RenderIfChanged(_world);
             base.Draw(gameTime);
             return;
         }
@@ -241,6 +271,12 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (_options.Debug && _framesRun < 3)
             _log.Info($"frame {_framesRun}: window {Window.ClientBounds.Width}x{Window.ClientBounds.Height}, buffer {pp.BackBufferWidth}x{pp.BackBufferHeight}, viewport {GraphicsDevice.Viewport.Width}x{GraphicsDevice.Viewport.Height}, full screen {_graphics.IsFullScreen}");
+        if (_rounds != null && (_levelCapture == null || _capturePlayed) && !_rounds.BeforeFrame())
+        {
+            Exit();
+            base.Draw(gameTime);
+            return;
+        }
         _input.Sample(_services.Pointer, Window, pp.BackBufferWidth, pp.BackBufferHeight, IsActive || RunsFixedFrames);
         // Fixed-frame runs count from the end of the boot (bounded, in case it never ends).
         bool counting = !RunsFixedFrames || GameBootstrap.IsSettled(_world) || now > BootWaitLimitSeconds;
@@ -249,23 +285,77 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         _services.Shaker.Update(delta);
         _renderer.ScreenOffset = _services.Shaker.Offset;
         _world.Step(_framesRun == 0 ? 0f : delta);
-        WarmUpTextures();
         if (counting) _framesRun++;
         ReportBootOnce();
+        ReportBootMemoryOnce();
         if (ExitCode == 0 && GameBootstrap.StartError(_world) != null) ExitCode = GameBootstrap.StartFailedExitCode;
         base.Draw(gameTime);
         if (RunsFixedFrames && _framesRun >= _options.Frames) Exit();
     }
 
-    /// <summary>Share of a frame spent moving pictures to the GPU once the game runs, so levels and
-    /// windows open without a hitch while the start-up stays short.</summary>
-    private const double TextureWarmUpSeconds = 0.004;
+    private readonly RedrawPolicy _redraw = new();
+    private bool _skipsSameFrames;
+    private bool _skipPresent;
+    private int _pacedRate;
+    private readonly DirtyRegion _changed = new();
+    private System.Numerics.Vector2 _lastOffset;
 
-    private void WarmUpTextures()
+    /// <summary>Draws the frame unless it would look like the last one; when only some of it
+    /// changed, only that part is drawn again.</summary>
+    private void RenderIfChanged(World world)
     {
-        // During start-up only the decoding runs ahead (on worker threads); uploads wait for the game.
-        if (_services.Textures is MonoTextureFactory textures && textures.Waiting > 0)
-            textures.WarmUp(TextureWarmUpSeconds, upload: GameBootstrap.IsSettled(_world) && Game.Core.GameManager.Instance is { IsInitialised: true });
+        Microsoft.Xna.Framework.Rectangle? part = null;
+        if (_skipsSameFrames)
+        {
+            var vp = GraphicsDevice.Viewport;
+            ulong signature = FrameSignature.Of(world, vp.Width, vp.Height, _renderer.ScreenOffset, _changed);
+            bool partial = _changed.TryCompare(out float x0, out float y0, out float x1, out float y1)
+                           && _renderer.ScreenOffset == _lastOffset && !_renderer.LastFrameIncomplete;
+            _lastOffset = _renderer.ScreenOffset;
+            bool mustDraw = world.HasEndOfFrameWork || _renderer.LastFrameIncomplete;
+            if (!_redraw.ShouldDraw(signature, _clock.Elapsed.TotalSeconds, mustDraw))
+            {
+                _skipPresent = true;
+                return;
+            }
+            if (partial) part = DevicePixels(x0, y0, x1, y1, vp.Width, vp.Height);
+        }
+        _renderer.Render(world, part);
+        (_services.Textures as MonoTextureFactory)?.AfterFrameDrawn();
+    }
+
+    /// <summary>A changed region (screen pixels, y up) as the device's rect (y down), a couple of
+    /// pixels wider for smoothed edges, inside the window.</summary>
+    private static Microsoft.Xna.Framework.Rectangle DevicePixels(float x0, float y0, float x1, float y1, int width, int height)
+    {
+        x0 = Math.Clamp(x0 - 2, 0, width);
+        x1 = Math.Clamp(x1 + 2, 0, width);
+        y0 = Math.Clamp(y0 - 2, 0, height);
+        y1 = Math.Clamp(y1 + 2, 0, height);
+        if (x1 <= x0 || y1 <= y0) return Microsoft.Xna.Framework.Rectangle.Empty;
+        int left = (int)MathF.Floor(x0), right = (int)MathF.Ceiling(x1);
+        int top = height - (int)MathF.Ceiling(y1), bottom = height - (int)MathF.Floor(y0);
+        return new Microsoft.Xna.Framework.Rectangle(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>Keeps the last picture on screen when this frame was not drawn.</summary>
+    protected override void EndDraw()
+    {
+        if (_skipPresent)
+        {
+            _skipPresent = false;
+            return;
+        }
+        base.EndDraw();
+    }
+
+    /// <summary>Follows the world clock's target frame rate (the boot sets 60).</summary>
+    private void FollowTargetRate()
+    {
+        int rate = _world.Clock.TargetFrameRate;
+        if (rate == _pacedRate || rate <= 0) return;
+        _pacedRate = rate;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
     }
 
     private bool _bootReported;
@@ -274,11 +364,38 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
     /// start-up was drawn, counted from the process start (the boot benchmark reads it).</summary>
     private void ReportBootOnce()
     {
-        if (_bootReported || Environment.GetEnvironmentVariable("BRAINTWIST_BOOT_TIMING") == null) return;
+        if (_bootReported || !_reportsBoot) return;
+        if (!_firstFrameReported)
+        {
+            _firstFrameReported = true;
+            Console.Error.WriteLine($"boot-timing first-frame-ms={MillisecondsSinceStart():0}");
+        }
         if (Game.Core.GameManager.Instance is not { IsInitialised: true } gm) return;
         _bootReported = true;
-        var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Console.Error.WriteLine($"boot-timing first-frame-ms={sinceStart.TotalMilliseconds:0} packs-ms={gm.PacksLoadedSeconds * 1000:0} init-ms={gm.InitDoneSeconds * 1000:0}");
+        _carouselAt = _clock.Elapsed.TotalSeconds;
+        Console.Error.WriteLine($"boot-timing carousel-ms={MillisecondsSinceStart():0} packs-ms={gm.PacksLoadedSeconds * 1000:0} init-ms={gm.InitDoneSeconds * 1000:0}");
+    }
+
+    private double _carouselAt = double.NaN;
+
+    /// <summary>A second after the carousel is up, what the memory is made of (with
+    /// BRAINTWIST_BOOT_TIMING): the managed heap (garbage included) and the pictures on the GPU.</summary>
+    private void ReportBootMemoryOnce()
+    {
+        if (double.IsNaN(_carouselAt) || _clock.Elapsed.TotalSeconds - _carouselAt < 1) return;
+        _carouselAt = double.NaN;
+        var textures = _services.Textures as MonoTextureFactory;
+        Console.Error.WriteLine($"boot-memory heap-mb={GC.GetTotalMemory(false) / 1048576.0:0.0} " +
+            $"textures={textures?.UploadedCount ?? 0} texture-mb={(textures?.UploadedBytes ?? 0) / 1048576.0:0.0}");
+    }
+
+    private readonly bool _reportsBoot = Environment.GetEnvironmentVariable("BRAINTWIST_BOOT_TIMING") != null;
+    private bool _firstFrameReported;
+
+    private static double MillisecondsSinceStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     private void CountFps(double now)
@@ -301,6 +418,8 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 
     private void ToggleFullScreen()
     {
+        _redraw.Invalidate();
+        _changed.Invalidate();
         _resizing = true;
         try
         {
@@ -325,6 +444,8 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
+        _redraw.Invalidate();
+        _changed.Invalidate();
         if (_resizing || _graphics.IsFullScreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;

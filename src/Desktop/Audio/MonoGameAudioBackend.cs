@@ -5,8 +5,9 @@ using Microsoft.Xna.Framework.Audio;
 namespace Desktop.Audio;
 
 /// <summary>Plays clips through MonoGame's sound effects. Each clip becomes one SoundEffect (kept in
-/// the clip's backend data); every voice is its own instance, so overlapping one-shots never cut
-/// each other off.</summary>
+/// the clip's backend data; the clip's own copy of the samples is let go then); every voice is its
+/// own instance, so overlapping one-shots never cut each other off. Streamed clips (music) are
+/// decoded a piece at a time as they play (<see cref="StreamVoice"/>).</summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly Logger _log;
@@ -43,6 +44,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         try
         {
+            if (clip.IsStreamed) return new StreamVoice(clip, ReportFailure);
             var effect = EffectOf(clip);
             return new Voice(this, clip, effect.CreateInstance());
         }
@@ -66,10 +68,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             Name = clip.Name,
         };
         clip.BackendData = effect;
+        // The sound device holds the samples now; a clip from a pack can read them again if needed.
+        clip.ReleaseSamples();
         return effect;
     }
 
-    private void ReportFailure(Exception e)
+    internal void ReportFailure(Exception e)
     {
         if (_reportedFailure) return;
         _reportedFailure = true;

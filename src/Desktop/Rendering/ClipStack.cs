@@ -43,14 +43,15 @@ internal sealed class ClipStack
     /// <summary>The stencil level that drawing must match now (0 = no stencil test).</summary>
     public int StencilLevel => _stencilLevel;
 
-    public void Begin(int width, int height)
+    /// <param name="limit">Drawing stays inside this rect (device pixels, y down); null is the whole viewport.</param>
+    public void Begin(int width, int height, XnaRectangle? limit = null)
     {
         _scissors.Clear();
         _kinds.Clear();
         _stencilLevel = 0;
         _viewportWidth = width;
         _viewportHeight = height;
-        _scissors.Add(new XnaRectangle(0, 0, width, height));
+        _scissors.Add(limit ?? new XnaRectangle(0, 0, width, height));
         var device = _batch.Device;
         device.ScissorRectangle = _scissors[0];
         device.DepthStencilState = DepthStencilState.None;

@@ -41,7 +41,7 @@ internal sealed class LabelDrawer : IFontStashRenderer2
         if (color.A <= 0) return;
         var node = label.Node;
         var rect = node.LocalRect;
-        float fontSize = label.BestFit ? label.EffectiveFontSize(_measurer) : label.FontSize;
+        float fontSize = label.BestFit ? BestFitSize(label, rect.Width, rect.Height) : label.FontSize;
         if (fontSize <= 0) return;
         float maxWidth = label.Wrap ? rect.Width : float.PositiveInfinity;
         var layout = LayoutOf(label, fontSize, maxWidth);
@@ -112,6 +112,16 @@ internal sealed class LabelDrawer : IFontStashRenderer2
         _chain.Font(size, false).DrawText(this, text, Microsoft.Xna.Framework.Vector2.Zero, ColorConvert.Premultiplied(color));
     }
 
+    /// <summary>The shrunk size of a best-fit label, found again only when its text, sizes or rect
+    /// change: finding it lays the text out at every size it tries.</summary>
+    private float BestFitSize(Label label, float width, float height)
+    {
+        var cached = _layouts.GetOrCreateValue(label);
+        if (!cached.FitMatches(label, width, height))
+            cached.RememberFit(label, width, height, label.EffectiveFontSize(_measurer));
+        return cached.FitSize;
+    }
+
     private TextLayoutResult LayoutOf(Label label, float size, float maxWidth)
     {
         var cached = _layouts.GetOrCreateValue(label);
@@ -156,6 +166,26 @@ internal sealed class LabelDrawer : IFontStashRenderer2
         {
             _text = l.Text; _font = l.Font; _size = size; _maxWidth = maxWidth;
             _spacing = l.LineSpacing; _bold = l.Bold; _rich = l.RichText;
+        }
+
+        private string? _fitText, _fitFont;
+        private float _fitFontSize, _fitMin, _fitWidth, _fitHeight, _fitSpacing;
+        private bool _fitBold, _fitRich, _fitWrap;
+
+        public float FitSize { get; private set; }
+
+        public bool FitMatches(Label l, float width, float height) =>
+            (ReferenceEquals(_fitText, l.Text) || string.Equals(_fitText, l.Text, StringComparison.Ordinal)) &&
+            _fitFontSize == l.FontSize && _fitMin == l.MinFontSize && _fitWidth == width && _fitHeight == height &&
+            _fitSpacing == l.LineSpacing && _fitBold == l.Bold && _fitRich == l.RichText && _fitWrap == l.Wrap &&
+            string.Equals(_fitFont, l.Font, StringComparison.Ordinal);
+
+        public void RememberFit(Label l, float width, float height, float size)
+        {
+            _fitText = l.Text; _fitFont = l.Font; _fitFontSize = l.FontSize; _fitMin = l.MinFontSize;
+            _fitWidth = width; _fitHeight = height; _fitSpacing = l.LineSpacing; _fitBold = l.Bold;
+            _fitRich = l.RichText; _fitWrap = l.Wrap;
+            FitSize = size;
         }
     }
 }

@@ -1,25 +1,25 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
+using Engine.Assets;
 using Engine.Graphics;
 using Engine.Logging;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Desktop.Rendering;
 
-/// <summary>A GPU texture the engine can hold as an <see cref="ITexture"/>. It is made on first use
-/// (or by <see cref="MonoTextureFactory.WarmUp"/> in spare frame time) from its pixels, or from its
-/// still-encoded picture, which is decoded then; the pixels are let go once uploaded, so loading the
-/// packs does no GPU work and keeps no second copy.</summary>
-public sealed class MonoTexture : ITexture, IDisposable
+/// <summary>A GPU texture the engine can hold as an <see cref="ITexture"/>. A picture from a pack is
+/// put on the GPU when it is first drawn — GPU blocks as they are stored, a PNG decoded — and taken
+/// off again by <see cref="MonoTextureFactory.AfterFrameDrawn"/> once it has gone undrawn for a
+/// while; the next draw puts it back from the pack. A texture made from pixels uploads them on first
+/// draw, lets them go and stays.</summary>
+public sealed class MonoTexture : ITexture, IDisposable, IResidentTexture
 {
-    private readonly GraphicsDevice? _device;
-    private readonly Logger? _log;
+    private readonly MonoTextureFactory? _factory;
     private readonly string _name;
+    private readonly PackedPicture? _picture;
     private PixelData? _pixels;
-
-    public string Name => _name;
-    private Func<PixelData>? _decode;
-    private Task<PixelData>? _decoding;
     private Texture2D? _texture;
+    private volatile PixelData? _prepared;
 
     public MonoTexture(Texture2D texture)
     {
@@ -29,158 +29,215 @@ public sealed class MonoTexture : ITexture, IDisposable
         Height = texture.Height;
     }
 
-    public MonoTexture(GraphicsDevice device, PixelData pixels, string name)
+    internal MonoTexture(MonoTextureFactory factory, PixelData pixels, string name)
     {
-        _device = device;
+        _factory = factory;
         _pixels = pixels;
         _name = name;
         Width = Math.Max(1, pixels.Width);
         Height = Math.Max(1, pixels.Height);
     }
 
-    public MonoTexture(GraphicsDevice device, string name, int width, int height, Func<PixelData> decode, Logger? log)
+    internal MonoTexture(MonoTextureFactory factory, PackedPicture picture)
     {
-        _device = device;
-        _decode = decode;
-        _log = log;
-        _name = name;
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        _factory = factory;
+        _picture = picture;
+        _name = picture.Name;
+        Width = Math.Max(1, picture.Width);
+        Height = Math.Max(1, picture.Height);
     }
 
+    public string Name => _name;
     public int Width { get; }
     public int Height { get; }
     public bool IsUploaded => _texture != null;
 
-    /// <summary>Ready to upload without decoding on this thread.</summary>
-    internal bool IsDecoded => _pixels != null || _decoding is { IsCompleted: true };
+    /// <summary>Can leave the GPU, since it can be made again from its pack.</summary>
+    public bool CanEvict => _picture != null;
 
-    internal bool IsDecoding => _decoding is { IsCompleted: false };
+    /// <summary>The factory's drawn-frame count when this texture was last drawn.</summary>
+    public long LastDrawn { get; private set; }
 
-    /// <summary>Starts decoding on a worker thread; false when there is nothing to decode.</summary>
-    internal bool StartDecoding()
-    {
-        if (_texture != null || _pixels != null || _decoding != null || _decode == null) return false;
-        var decode = _decode;
-        _decoding = Task.Run(decode);
-        return true;
-    }
+    /// <summary>Bytes the texture takes on the GPU while uploaded.</summary>
+    internal long GpuBytes { get; private set; }
 
+    /// <summary>The GPU texture, put there now if it is not; marks it drawn in this frame.</summary>
     public Texture2D Texture
     {
         get
         {
-            if (_texture == null)
-            {
-                // The pixels are this texture's own and go right after: premultiply them in place
-                // rather than in a second picture-sized copy.
-                _texture = MonoTextureFactory.Upload(_device!, TakePixels(), _name, inPlace: true);
-                _pixels = null;
-                _decode = null;
-                _decoding = null;
-            }
-            return _texture;
+            if (_texture == null) Upload();
+            if (_factory != null) LastDrawn = _factory.FramesDrawn;
+            return _texture!;
         }
     }
 
-    private PixelData TakePixels()
+    private void Upload()
     {
-        if (_pixels != null) return _pixels;
+        var factory = _factory!;
         try
         {
-            if (_decoding != null) return _decoding.GetAwaiter().GetResult();
-            return _decode!();
+            if (_pixels != null)
+            {
+                // The pixels are this texture's own and go right after: premultiply them in place.
+                _texture = MonoTextureFactory.Upload(factory.Device, _pixels, _name, inPlace: true);
+                GpuBytes = (long)Width * Height * 4;
+                _pixels = null;
+            }
+            else if (_prepared is { } prepared)
+            {
+                _prepared = null;
+                _texture = MonoTextureFactory.Upload(factory.Device, prepared, _name, inPlace: true);
+                GpuBytes = (long)prepared.Width * prepared.Height * 4;
+            }
+            else
+            {
+                (_texture, GpuBytes) = factory.UploadPicture(_picture!);
+            }
         }
         catch (Exception e)
         {
-            // The pack was checked when it loaded; a picture that still cannot be decoded is drawn
-            // as nothing rather than taking the game down.
-            _log?.Error($"picture '{_name}' could not be decoded: {e.Message}");
-            return new PixelData(Width, Height, new byte[Width * Height * 4]);
+            // The pack was checked when it loaded; a picture that still cannot be made is drawn as
+            // nothing rather than taking the game down.
+            factory.Log?.Error($"picture '{_name}' could not be made: {e.Message}");
+            _texture = new Texture2D(factory.Device, Width, Height, false, SurfaceFormat.Color) { Name = _name };
+            GpuBytes = (long)Width * Height * 4;
         }
+        factory.Uploaded(this);
+    }
+
+    /// <summary>A PNG picture about to be drawn for the first time: decoded now (any thread), so the
+    /// frame that draws it only uploads. GPU blocks need no decoding.</summary>
+    internal bool NeedsDecoding => _texture == null && _prepared == null && _picture is { Blocks: null };
+
+    internal void Prepare()
+    {
+        if (!NeedsDecoding) return;
+        try { _prepared = _picture!.DecodePixels(); }
+        catch (Exception) { /* reported when the upload tries again */ }
+    }
+
+    /// <summary>Takes the texture off the GPU; it comes back from the pack when next drawn.</summary>
+    public void Evict()
+    {
+        if (_picture == null || _texture == null) return;
+        _texture.Dispose();
+        _texture = null;
+        GpuBytes = 0;
     }
 
     public void Dispose() => _texture?.Dispose();
 }
 
-/// <summary>Makes premultiplied-alpha GPU textures (the blend mode the renderer uses), lazily.</summary>
+/// <summary>Makes premultiplied-alpha GPU textures (the blend mode the renderer uses) when first
+/// drawn, and takes pack pictures off the GPU once they have gone <see cref="EvictAfterFrames"/>
+/// drawn frames without being drawn, so GPU memory follows what is on screen, not the game's size.</summary>
 public sealed class MonoTextureFactory : IDeferredTextureFactory
 {
-    /// <summary>Pictures decoded at once in the background while warming up.</summary>
-    private static readonly int DecodeAhead = Math.Max(2, Environment.ProcessorCount);
+    /// <summary>About three seconds of drawing: a window closed and opened again, or a level left
+    /// and played again, finds its pictures still there; a level left for good lets them go.</summary>
+    public const int EvictAfterFrames = 180;
 
-    private readonly GraphicsDevice _device;
-    private readonly Logger? _log;
-    private readonly List<MonoTexture> _waiting = new();
+    private readonly TextureResidency<MonoTexture> _resident = new(EvictAfterFrames);
+    private readonly bool _drawsBlocks;
 
     public MonoTextureFactory(GraphicsDevice device, Logger? log = null)
     {
-        _device = device;
-        _log = log;
+        Device = device;
+        Log = log;
+        _drawsBlocks = SupportsBlocks(device);
+        if (!_drawsBlocks) log?.Warning("the graphics device cannot draw BC1/BC3 blocks; large pictures are unpacked on the CPU");
     }
 
-    public ITexture Create(PixelData pixels, string name) => Wait(new MonoTexture(_device, pixels, name));
+    internal GraphicsDevice Device { get; }
+    internal Logger? Log { get; }
 
-    public ITexture CreateDeferred(string name, int width, int height, Func<PixelData> decode) =>
-        Wait(new MonoTexture(_device, name, width, height, decode, _log));
+    /// <summary>Frames drawn so far (counted by <see cref="AfterFrameDrawn"/>).</summary>
+    public long FramesDrawn => _resident.FramesDrawn;
 
-    private MonoTexture Wait(MonoTexture texture)
+    /// <summary>Textures on the GPU now.</summary>
+    public int UploadedCount => _resident.Count;
+
+    /// <summary>GPU bytes of the textures on the GPU now.</summary>
+    public long UploadedBytes
     {
-        // The start screen's pictures are wanted first, the hint pictures last.
-        int rank = WarmUpRank(texture.Name);
-        int at = _waiting.Count;
-        while (at > 0 && WarmUpRank(_waiting[at - 1].Name) > rank) at--;
-        _waiting.Insert(at, texture);
-        return texture;
-    }
-
-    private static int WarmUpRank(string name) =>
-        name.StartsWith("ui_", StringComparison.Ordinal) ? 0
-        : name.StartsWith("kit_", StringComparison.Ordinal) ? 1
-        : IsHintPicture(name) ? 3
-        : 2;
-
-    private static bool IsHintPicture(string name)
-    {
-        // "L12H3": a level's captured hint picture.
-        int h = name.IndexOf('H');
-        return name.Length > 3 && name[0] == 'L' && h > 1 && char.IsAsciiDigit(name[1]) && char.IsAsciiDigit(name[^1]);
-    }
-
-    /// <summary>Textures made but not uploaded yet.</summary>
-    public int Waiting => _waiting.Count;
-
-    /// <summary>Spare-time work: keeps a few pictures decoding on worker threads and uploads the
-    /// decoded ones until <paramref name="budgetSeconds"/> is spent, so pictures are on the GPU before
-    /// they are first shown without a frame ever decoding one itself.</summary>
-    public void WarmUp(double budgetSeconds, bool upload = true)
-    {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        int inFlight = 0;
-        for (int i = 0; i < _waiting.Count; i++)
+        get
         {
-            var t = _waiting[i];
-            if (upload && !t.IsUploaded && t.IsDecoded && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < budgetSeconds)
-                _ = t.Texture;
-            if (t.IsUploaded) _waiting.RemoveAt(i--);
-            else if (t.IsDecoding) inFlight++;
-        }
-        foreach (var t in _waiting)
-        {
-            if (inFlight >= DecodeAhead) break;
-            if (t.StartDecoding()) inFlight++;
-        }
-        if (upload && _waiting.Count == 0 && !_settled)
-        {
-            // Every picture is on the GPU: the picture-sized buffers used on the way are garbage
-            // in the large-object heap; compact it once so the process gives that memory back.
-            _settled = true;
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect();
+            long sum = 0;
+            foreach (var t in _resident.Uploaded) sum += t.GpuBytes;
+            return sum;
         }
     }
 
-    private bool _settled;
+    public ITexture Create(PixelData pixels, string name) => new MonoTexture(this, pixels, name);
+
+    public ITexture CreateDeferred(PackedPicture picture) => new MonoTexture(this, picture);
+
+    internal void Uploaded(MonoTexture texture) => _resident.Add(texture);
+
+    /// <summary>Decodes the PNG pictures a frame is about to draw for the first time on all cores,
+    /// so a level or window that opens with many new pictures shows them without a long frame.</summary>
+    public static void PrepareAll(List<MonoTexture> pictures)
+    {
+        if (pictures.Count == 0) return;
+        if (pictures.Count == 1) pictures[0].Prepare();
+        else Parallel.For(0, pictures.Count, i => pictures[i].Prepare());
+    }
+
+    /// <summary>Call after each drawn frame: counts it and, every few frames, takes the pictures
+    /// that were not drawn for <see cref="EvictAfterFrames"/> frames off the GPU.</summary>
+    public void AfterFrameDrawn() => _resident.AfterFrameDrawn();
+
+    /// <summary>A pack picture on the GPU: blocks as stored (one read into a reused buffer), or pixels.</summary>
+    internal (Texture2D Texture, long Bytes) UploadPicture(PackedPicture picture)
+    {
+        var blocks = picture.Blocks;
+        var buffer = ArrayPool<byte>.Shared.Rent(picture.Length);
+        try
+        {
+            picture.ReadInto(buffer);
+            if (blocks != null && _drawsBlocks)
+            {
+                var format = blocks.Format == GpuBlockFormat.Bc1 ? SurfaceFormat.Dxt1 : SurfaceFormat.Dxt5;
+                var tex = new Texture2D(Device, blocks.Width, blocks.Height, blocks.Levels > 1, format) { Name = picture.Name };
+                int levels = Math.Min(blocks.Levels, tex.LevelCount);
+                for (int k = 0; k < levels; k++)
+                {
+                    int size = GpuBlockPicture.LevelSize(blocks.Format, blocks.Width, blocks.Height, k);
+                    tex.SetData(k, null, buffer, blocks.LevelOffset(k), size);
+                }
+                return (tex, blocks.TotalSize - GpuBlockPicture.HeaderSize);
+            }
+            if (blocks != null)
+            {
+                // Blocks hold premultiplied colours already.
+                var rgba = GpuBlockDecoder.Decode(blocks.Format, buffer.AsSpan(blocks.LevelOffset(0)), blocks.Width, blocks.Height);
+                var tex = new Texture2D(Device, blocks.Width, blocks.Height, false, SurfaceFormat.Color) { Name = picture.Name };
+                tex.SetData(rgba);
+                return (tex, rgba.Length);
+            }
+            var pixels = picture.Decode(buffer, picture.Length);
+            return (Upload(Device, pixels, picture.Name, inPlace: true), pixels.Rgba.Length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static bool SupportsBlocks(GraphicsDevice device)
+    {
+        try
+        {
+            using var probe = new Texture2D(device, 4, 4, false, SurfaceFormat.Dxt1);
+            probe.SetData(new byte[8]);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
 
     public static Texture2D Upload(GraphicsDevice device, PixelData pixels, string name, bool inPlace = false)
     {

@@ -64,6 +64,10 @@ public sealed class WorldRenderer : IDisposable
 
     public TextureResolver Textures => _textures;
 
+    /// <summary>True when the last frame left out a picture that was not ready yet, so the next
+    /// frame must be drawn even if nothing moved.</summary>
+    public bool LastFrameIncomplete { get; private set; }
+
     private OverlayGui? _overlay;
 
     /// <summary>Draws the developer overlays of the world above the scene, when there are any.</summary>
@@ -81,25 +85,59 @@ public sealed class WorldRenderer : IDisposable
     /// phone's vibration).</summary>
     public System.Numerics.Vector2 ScreenOffset { get; set; }
 
-    public void Render(World world)
+    private RenderTarget2D? _kept;
+
+    /// <summary>Draws the whole frame.</summary>
+    public void Render(World world) => Render(world, null);
+
+    /// <summary>
+    /// Draws the frame. With <paramref name="changed"/> (device pixels, y down) only that part is
+    /// drawn again: the frame is drawn into a picture kept from frame to frame, and only the part
+    /// that changed is cleared and drawn there (everything is walked, the scissor keeps the rest),
+    /// before the kept picture is copied to the window. Null draws everything.
+    /// </summary>
+    public void Render(World world, Microsoft.Xna.Framework.Rectangle? changed)
     {
         var vp = _device.Viewport;
         int width = vp.Width, height = vp.Height;
+        if (_kept == null || _kept.Width != width || _kept.Height != height)
+        {
+            _kept?.Dispose();
+            _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
+            changed = null;
+        }
+        _device.SetRenderTarget(_kept);
         var c = ClearColor;
         long clearStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer,
-            new XnaColor(c.R, c.G, c.B, 1f), 1f, 0);
-        LastClearMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(clearStart).TotalMilliseconds;
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.RasterizerState = _rasterizer;
         _batch.SetViewport(width, height, ScreenOffset.X, ScreenOffset.Y);
         _batch.ResetCounters();
-        _clips.Begin(width, height);
+        if (changed is { } part)
+        {
+            _clips.Begin(width, height, part);
+            ClearPart(part, c, height);
+        }
+        else
+        {
+            _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer,
+                new XnaColor(c.R, c.G, c.B, 1f), 1f, 0);
+            _clips.Begin(width, height);
+        }
+        LastClearMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(clearStart).TotalMilliseconds;
+        LastFrameIncomplete = false;
 
         var roots = world.Roots;
+        _firstDraws.Clear();
+        for (int i = 0; i < roots.Count; i++) CollectFirstDraws(roots[i]);
+        MonoTextureFactory.PrepareAll(_firstDraws);
+        _firstDraws.Clear();
         for (int i = 0; i < roots.Count; i++) DrawNode(roots[i]);
         _batch.Flush();
+
+        _device.SetRenderTarget(null);
+        CopyKeptToWindow(width, height);
         DrawOverlays(world, width, height);
 
         LastDrawCalls = _batch.DrawCalls;
@@ -115,12 +153,53 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>The changed part back to the clear colour (the scissor already limits it).</summary>
+    private void ClearPart(Microsoft.Xna.Framework.Rectangle part, Engine.Mathx.Color c, int height)
+    {
+        _device.BlendState = BlendState.Opaque;
+        _batch.SetViewport(_device.Viewport.Width, height);
+        DrawScreenRect(part.X, height - part.Bottom, part.Width, part.Height, new Engine.Mathx.Color(c.R, c.G, c.B, 1f));
+        _batch.Flush();
+        _batch.SetViewport(_device.Viewport.Width, height, ScreenOffset.X, ScreenOffset.Y);
+        _device.BlendState = BlendState.AlphaBlend;
+    }
+
+    /// <summary>The kept picture onto the whole window, pixel for pixel.</summary>
+    private void CopyKeptToWindow(int width, int height)
+    {
+        _device.BlendState = BlendState.Opaque;
+        _device.SamplerStates[0] = SamplerState.PointClamp;
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, width, height);
+        _device.DepthStencilState = DepthStencilState.None;
+        _batch.SetViewport(width, height);
+        var white = XnaColor.White;
+        VertexPositionColorTexture V(float px, float py, float u, float v) =>
+            new(new Microsoft.Xna.Framework.Vector3(px, py, 0), white, new Microsoft.Xna.Framework.Vector2(u, v));
+        _batch.AddQuad(_kept!, V(0, height, 0, 0), V(width, height, 1, 0), V(0, 0, 0, 1), V(width, 0, 1, 1));
+        _batch.Flush();
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+    }
+
     private void DrawScreenRect(float x, float y, float w, float h, Engine.Mathx.Color color)
     {
         var c = ColorConvert.Premultiplied(color);
         VertexPositionColorTexture V(float px, float py) =>
             new(new Microsoft.Xna.Framework.Vector3(px, py, 0), c, Microsoft.Xna.Framework.Vector2.Zero);
         _batch.AddQuad(_textures.White, V(x, y + h), V(x + w, y + h), V(x, y), V(x + w, y));
+    }
+
+    private readonly List<MonoTexture> _firstDraws = new();
+
+    /// <summary>The pictures this frame shows that still need decoding.</summary>
+    private void CollectFirstDraws(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Image { Sprite.Texture: MonoTexture { NeedsDecoding: true } t } image && image.IsActiveAndEnabled)
+                _firstDraws.Add(t);
+        for (int i = 0; i < node.ChildCount; i++) CollectFirstDraws(node.GetChild(i));
     }
 
     private void DrawNode(Node node)
@@ -205,7 +284,11 @@ public sealed class WorldRenderer : IDisposable
         else
         {
             texture = _textures.Resolve(sprite.Texture);
-            if (texture == null) return;
+            if (texture == null)
+            {
+                LastFrameIncomplete = true;
+                return;
+            }
             uv = UvRect.Of(sprite);
         }
 
@@ -228,6 +311,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _kept?.Dispose();
         _batch.Dispose();
         _rasterizer.Dispose();
     }

@@ -145,6 +145,7 @@ public sealed class AssetPackLoader
         }
         if (error != null)
         {
+            if (request.Work.IsCompletedSuccessfully) request.Work.Result.File?.Dispose();
             pack = new LoadedPack(request.Name);          // a failed pack is present but empty
             request.Error = error;
             request.State = PackState.Failed;
@@ -185,11 +186,14 @@ public sealed class AssetPackLoader
             var deferred = (IDeferredTextureFactory)_textures;
             foreach (var (entry, picture) in decoded.EncodedPictures)
             {
-                var texture = deferred.CreateDeferred(entry.Name, picture.Width, picture.Height, picture.Decode);
-                pack.Sprites[entry.Name] = new Sprite(entry.Name, texture, entry.PixelsPerUnit);
+                var texture = deferred.CreateDeferred(picture);
+                // A texture may be larger than its picture (block sizes); the sprite is the picture.
+                pack.Sprites[entry.Name] = new Sprite(entry.Name, texture, entry.PixelsPerUnit,
+                    new Engine.Mathx.Rect(0, 0, picture.Width, picture.Height));
             }
         }
         foreach (var (k, v) in decoded.Clips) pack.Clips[k] = v;
+        pack.File = decoded.File;
         foreach (var (k, v) in decoded.Templates) pack.Templates[k] = v;
         foreach (var (k, v) in decoded.Texts) pack.Texts[k] = v;
         return null;

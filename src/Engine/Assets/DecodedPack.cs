@@ -4,22 +4,29 @@ using System.Text;
 using System.Text.Json;
 using Engine.Audio;
 using Engine.Graphics;
-using StbImageSharp;
 
 namespace Engine.Assets;
 
-/// <summary>What a worker thread makes of one pack file: everything decoded, nothing uploaded.
-/// Pictures stay as pixels; the main thread turns them into textures.</summary>
+/// <summary>
+/// What a worker thread makes of one pack file. The file is checked against the manifest as it
+/// streams through the hash (never held whole in memory), then kept open: templates and texts are
+/// read at once, pictures and clips are only known from their headers and read when first needed.
+/// Pictures are decoded at once only for a texture factory that cannot take them as stored.
+/// </summary>
 internal sealed class DecodedPack
 {
     public string? Error;
     public double ReadMilliseconds;
+    public PackFile? File;
     public readonly List<(PackEntry Entry, PixelData Pixels)> Pictures = new();
-    /// <summary>Pictures left encoded for a factory that decodes on first use.</summary>
-    public readonly List<(PackEntry Entry, EncodedPicture Picture)> EncodedPictures = new();
+    /// <summary>Pictures left as stored for a factory that makes them when first needed.</summary>
+    public readonly List<(PackEntry Entry, PackedPicture Picture)> EncodedPictures = new();
     public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     public readonly Dictionary<string, (string Text, string FileName)> Templates = new(StringComparer.Ordinal);
     public readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
+
+    private const int HashBuffer = 1 << 20;
+    private const int ClipHeaderBytes = 512;
 
     /// <summary>Reads and checks the pack file. Never throws: a problem ends up in <see cref="Error"/>,
     /// worded with the file's path.</summary>
@@ -36,16 +43,14 @@ internal sealed class DecodedPack
         catch (Exception e)
         {
             pack.Error = e is PackException ? e.Message : $"'{path}' could not be read: {e.Message}";
-            pack.Pictures.Clear();
-            pack.EncodedPictures.Clear();
-            pack.Clips.Clear();
-            pack.Templates.Clear();
-            pack.Texts.Clear();
+            pack.File?.Dispose();
+            pack.File = null;
+            pack.Release();
         }
         return pack;
     }
 
-    /// <summary>Drops everything decoded, once it has been handed over.</summary>
+    /// <summary>Drops the lists, once everything has been handed over.</summary>
     public void Release()
     {
         Pictures.Clear();
@@ -62,22 +67,24 @@ internal sealed class DecodedPack
     private void Fill(string path, ManifestPack? expected, bool keepPicturesEncoded)
     {
         if (expected == null) throw new PackException($"'{path}' is not listed in the asset manifest");
-        if (!File.Exists(path)) throw new PackException($"'{path}' is missing");
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length != expected.Size)
-            throw new PackException($"'{path}' is damaged: {bytes.Length} bytes where the manifest says {expected.Size}");
-        var hash = Convert.ToHexStringLower(SHA256.HashData(bytes));
-        if (!string.Equals(hash, expected.Sha256, StringComparison.OrdinalIgnoreCase))
-            throw new PackException($"'{path}' is damaged: its SHA-256 does not match the manifest");
+        if (!System.IO.File.Exists(path)) throw new PackException($"'{path}' is missing");
+        Check(path, expected);
 
-        using var zip = OpenZip(path, bytes);
-        var indexEntry = zip.GetEntry(PackFormat.IndexEntry)
+        try
+        {
+            File = PackFile.Open(path);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackException($"'{path}' is damaged: not a readable archive ({e.Message})");
+        }
+        var file = File;
+        var indexEntry = file.Entry(PackFormat.IndexEntry)
                          ?? throw new PackException($"'{path}' has no {PackFormat.IndexEntry}");
         PackIndex? index;
         try
         {
-            using var s = indexEntry.Open();
-            index = JsonSerializer.Deserialize<PackIndex>(s, PackFormat.Json);
+            index = JsonSerializer.Deserialize<PackIndex>(file.Read(indexEntry), PackFormat.Json);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException)
         {
@@ -85,78 +92,94 @@ internal sealed class DecodedPack
         }
         if (index?.Entries == null) throw new PackException($"'{path}' has an empty {PackFormat.IndexEntry}");
 
-        // The archive is read in order (it is not thread-safe); decoding, mostly PNGs, runs on all cores.
-        var entries = index.Entries;
-        var raw = new byte[entries.Count][];
-        for (int i = 0; i < entries.Count; i++)
+        var toDecode = new List<(PackEntry Entry, PackedPicture Picture)>();
+        foreach (var entry in index.Entries)
         {
-            var entry = entries[i];
-            var zipEntry = zip.GetEntry(entry.Entry)
+            var zipEntry = file.Entry(entry.Entry)
                            ?? throw new PackException($"'{path}' lacks '{entry.Entry}' listed in its index");
             try
             {
-                using var s = zipEntry.Open();
-                using var ms = new MemoryStream((int)Math.Min(zipEntry.Length, int.MaxValue));
-                s.CopyTo(ms);
-                raw[i] = ms.ToArray();
+                switch (entry.Kind)
+                {
+                    case AssetKind.Template:
+                        Templates[entry.Name] = (StripBom(file.Read(zipEntry)), Path.GetFileName(entry.Entry));
+                        break;
+                    case AssetKind.TextAsset:
+                        Texts[entry.Name] = new TextAsset(entry.Name, file.Read(zipEntry));
+                        break;
+                    case AssetKind.Sprite:
+                        var picture = PackedPicture.TryRead(entry.Name, file.ReadStart(zipEntry, PackedPicture.HeaderBytes), zipEntry.Length, into => file.ReadInto(zipEntry, into))
+                                      ?? throw new PackException($"'{path}': '{entry.Entry}' could not be decoded: not a picture");
+                        (keepPicturesEncoded ? EncodedPictures : toDecode).Add((entry, picture));
+                        break;
+                    case AssetKind.AudioClip:
+                        Clips[entry.Name] = Clip(entry, zipEntry, file, path);
+                        break;
+                }
             }
             catch (InvalidDataException e)
             {
                 throw new PackException($"'{path}' is damaged at '{entry.Entry}': {e.Message}");
             }
         }
-        var decoded = new object?[entries.Count];
-        var failures = new string?[entries.Count];
-        Parallel.For(0, entries.Count, i =>
+        if (toDecode.Count == 0) return;
+
+        // A factory that needs pixels now: decode on all cores (the reads take turns).
+        var pixels = new PixelData?[toDecode.Count];
+        var failures = new string?[toDecode.Count];
+        Parallel.For(0, toDecode.Count, i =>
         {
-            try
-            {
-                decoded[i] = keepPicturesEncoded && entries[i].Kind == AssetKind.Sprite && EncodedPicture.TryRead(raw[i]) is { } encoded
-                    ? encoded
-                    : Decode(entries[i], raw[i]);
-            }
-            catch (Exception e) { failures[i] = $"'{path}': '{entries[i].Entry}' could not be decoded: {e.Message}"; }
+            try { pixels[i] = toDecode[i].Picture.DecodePixels(); }
+            catch (Exception e) { failures[i] = $"'{path}': '{toDecode[i].Entry.Entry}' could not be decoded: {e.Message}"; }
         });
-        for (int i = 0; i < entries.Count; i++)
+        for (int i = 0; i < toDecode.Count; i++)
         {
             if (failures[i] != null) throw new PackException(failures[i]!);
-            var entry = entries[i];
-            switch (decoded[i])
-            {
-                case PixelData pixels: Pictures.Add((entry, pixels)); break;
-                case EncodedPicture picture: EncodedPictures.Add((entry, picture)); break;
-                case AudioClip clip: Clips[entry.Name] = clip; break;
-                case TextAsset text: Texts[entry.Name] = text; break;
-                case string template: Templates[entry.Name] = (template, Path.GetFileName(entry.Entry)); break;
-            }
+            Pictures.Add((toDecode[i].Entry, pixels[i]!));
         }
     }
 
-    private static ZipArchive OpenZip(string path, byte[] bytes)
+    /// <summary>Size and SHA-256 against the manifest, reading the file once in pieces.</summary>
+    private static void Check(string path, ManifestPack expected)
     {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        if (stream.Length != expected.Size)
+            throw new PackException($"'{path}' is damaged: {stream.Length} bytes where the manifest says {expected.Size}");
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(HashBuffer);
         try
         {
-            return new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            int n;
+            while ((n = stream.Read(buffer, 0, HashBuffer)) > 0) sha.AppendData(buffer, 0, n);
         }
-        catch (InvalidDataException e)
+        finally
         {
-            throw new PackException($"'{path}' is damaged: not a readable archive ({e.Message})");
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
+        var hash = Convert.ToHexStringLower(sha.GetHashAndReset());
+        if (!string.Equals(hash, expected.Sha256, StringComparison.OrdinalIgnoreCase))
+            throw new PackException($"'{path}' is damaged: its SHA-256 does not match the manifest");
     }
 
-    private static object Decode(PackEntry entry, byte[] data)
+    /// <summary>A clip known from its header; its samples stay in the pack.</summary>
+    private static AudioClip Clip(PackEntry entry, ZipArchiveEntry zipEntry, PackFile file, string path)
     {
-        switch (entry.Kind)
+        var start = file.ReadStart(zipEntry, ClipHeaderBytes);
+        byte[] Read() => file.Read(zipEntry);
+        if (entry.Entry.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
         {
-            case AssetKind.Sprite:
-                return EncodedPicture.DecodePixels(data);
-            case AssetKind.AudioClip:
-                return WavCodec.Decode(entry.Name, data);
-            case AssetKind.Template:
-                return StripBom(data);
-            default:
-                return new TextAsset(entry.Name, data);
+            var format = VorbisClipData.ReadFormat(start)
+                         ?? throw new PackException($"'{path}': '{entry.Entry}' could not be decoded: not an Ogg Vorbis file");
+            return new AudioClip(entry.Name, format.SampleRate, format.Channels, new VorbisClipData(Read));
         }
+        var wav = WavCodec.ReadFormat(start, zipEntry.Length);
+        if (wav == null)
+        {
+            // An unusual header (chunks before the format beyond the first bytes): read it whole.
+            var whole = WavCodec.Decode(entry.Name, Read());
+            return whole;
+        }
+        return new AudioClip(entry.Name, wav.Value.SampleRate, wav.Value.Channels, new WavClipData(entry.Name, wav.Value.Frames, Read));
     }
 
     private static string StripBom(byte[] data)
@@ -164,48 +187,5 @@ internal sealed class DecodedPack
         var span = data.AsSpan();
         if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
         return Encoding.UTF8.GetString(span);
-    }
-}
-
-/// <summary>A PNG kept as read, with its size from the header; decoded when first needed.</summary>
-internal sealed class EncodedPicture
-{
-    private EncodedPicture(byte[] bytes, int width, int height)
-    {
-        Bytes = bytes;
-        Width = width;
-        Height = height;
-    }
-
-    public byte[] Bytes { get; }
-    public int Width { get; }
-    public int Height { get; }
-
-    private static ReadOnlySpan<byte> PngSignature => new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-
-    /// <summary>The picture when the bytes start like a PNG with its header chunk; null otherwise
-    /// (the caller decodes at once, and a broken picture fails the pack there).</summary>
-    public static EncodedPicture? TryRead(byte[] bytes)
-    {
-        if (bytes.Length < 24 || !bytes.AsSpan(0, 8).SequenceEqual(PngSignature)) return null;
-        if (bytes[12] != (byte)'I' || bytes[13] != (byte)'H' || bytes[14] != (byte)'D' || bytes[15] != (byte)'R') return null;
-        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
-        int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
-        if (width <= 0 || height <= 0 || width > 16384 || height > 16384) return null;
-        return new EncodedPicture(bytes, width, height);
-    }
-
-    public PixelData Decode()
-    {
-        var pixels = DecodePixels(Bytes);
-        if (pixels.Width != Width || pixels.Height != Height)
-            throw new InvalidDataException($"decoded to {pixels.Width}x{pixels.Height}, its header says {Width}x{Height}");
-        return pixels;
-    }
-
-    public static PixelData DecodePixels(byte[] data)
-    {
-        var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        return new PixelData(image.Width, image.Height, image.Data);
     }
 }

@@ -10,6 +10,9 @@ internal sealed class LoadedPack
     public LoadedPack(string name) => Name = name;
 
     public string Name { get; }
+
+    /// <summary>The open file its pictures and clips are read from when first needed.</summary>
+    public PackFile? File;
     public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     public readonly Dictionary<string, (string Text, string FileName)> Templates = new(StringComparer.Ordinal);

@@ -40,17 +40,24 @@ public static class PackFormat
     public const string IndexEntry = "index.json";
     public const string RootFolder = "AssetBundles";
 
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    /// <summary>How the index and the manifest are written and read: made at build time
+    /// (<see cref="PackJsonContext"/>), so reading the manifest at start compiles no serializer.</summary>
+    public static readonly JsonSerializerOptions Json = PackJsonContext.Default.Options;
 
     /// <summary>The platform folder name for the running OS.</summary>
     public static string CurrentPlatformFolder =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
 
     public static string PackFileName(string pack) => pack + Extension;
+
+    /// <summary>Reads a tiny manifest and index, so the serializer's own start-up (loading and
+    /// compiling it takes longer than the read itself) can run on a worker while a host starts,
+    /// not in the boot's first frame.</summary>
+    public static void PrepareReading()
+    {
+        JsonSerializer.Deserialize<PackManifest>("""{"platform":"x","packs":[{"name":"a","file":"a","sha256":"0","size":1}]}""", Json);
+        JsonSerializer.Deserialize<PackIndex>("""{"entries":[{"name":"a","kind":"Sprite","entry":"a","ppu":2}]}""", Json);
+    }
 
     public static string Sha256Of(string path)
     {
@@ -86,9 +93,10 @@ public sealed class PackWriter : IDisposable
             AssetKind.AudioClip => "sounds/",
             _ => "text/",
         } + name + extension;
-        // PNGs are compressed already and WAVs barely shrink; storing both keeps start-up loading fast.
-        var z = _zip.CreateEntry(entry, kind == AssetKind.Sprite || kind == AssetKind.AudioClip
-            ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
+        // PNGs and Ogg files are compressed already and WAVs barely shrink, so they are stored; GPU
+        // blocks of flat-coloured art shrink to a fraction and are inflated when first drawn.
+        bool stored = kind == AssetKind.AudioClip || (kind == AssetKind.Sprite && extension != GpuBlockPicture.Extension);
+        var z = _zip.CreateEntry(entry, stored ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
         using (var s = z.Open()) s.Write(bytes);
         _entries.Add(new PackEntry(name, kind, entry, pixelsPerUnit));
     }
@@ -120,3 +128,8 @@ public sealed class PackWriter : IDisposable
         File.Move(tmp, Path.Combine(folder, platform), overwrite: true);
     }
 }
+
+[JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(PackManifest))]
+[JsonSerializable(typeof(PackIndex))]
+internal sealed partial class PackJsonContext : JsonSerializerContext;

@@ -61,6 +61,39 @@ public static class WavCodec
         return new AudioClip(name, rate, channels, samples);
     }
 
+    /// <summary>Rate, channels and frame count from the start of a WAVE file (its chunks up to the
+    /// data chunk's header), so a clip can be known without reading its samples; null when the
+    /// start does not reach that far or is not a PCM WAVE file.</summary>
+    public static (int SampleRate, int Channels, long Frames)? ReadFormat(ReadOnlySpan<byte> start, long fileLength)
+    {
+        if (start.Length < 12 || !start[..4].SequenceEqual("RIFF"u8) || !start.Slice(8, 4).SequenceEqual("WAVE"u8)) return null;
+        int pos = 12, channels = 0, rate = 0, bits = 0, format = 0;
+        bool haveFmt = false;
+        while (pos + 8 <= start.Length)
+        {
+            var id = start.Slice(pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(start.Slice(pos + 4, 4));
+            int body = pos + 8;
+            if (id.SequenceEqual("data"u8))
+            {
+                if (!haveFmt || (format != 1 && format != 0xFFFE) || channels is < 1 or > 2 || rate <= 0 || bits is not (8 or 16 or 24)) return null;
+                long bytes = size < 0 || body + (long)size > fileLength ? fileLength - body : size;
+                return (rate, channels, bytes / (bits / 8) / channels);
+            }
+            if (size < 0 || body + size > start.Length) return null;
+            if (id.SequenceEqual("fmt "u8) && size >= 16)
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(start.Slice(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(start.Slice(body + 2, 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(start.Slice(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(start.Slice(body + 14, 2));
+                haveFmt = true;
+            }
+            pos = body + size + (size & 1);
+        }
+        return null;
+    }
+
     public static byte[] Encode(AudioClip clip) => Encode(clip.Samples, clip.SampleRate, clip.Channels);
 
     public static byte[] Encode(ReadOnlySpan<short> samples, int sampleRate, int channels)

@@ -120,6 +120,9 @@ public sealed partial class World
     /// <summary>Runs an action at the end of the current frame, after rendering (screen capture).</summary>
     public void AtEndOfFrame(Action action) => _endOfFrame.Add(action);
 
+    /// <summary>True while an action waits for the end of the frame (a capture reads the drawn frame).</summary>
+    public bool HasEndOfFrameWork => _endOfFrame.Count > 0;
+
     // ---------------------------------------------------------------- frame
 
     /// <summary>Steps one frame of <paramref name="realDelta"/> real seconds.</summary>

@@ -14,10 +14,10 @@ public sealed class MemoryTextureFactory : ITextureFactory
     public ITexture Create(PixelData pixels, string name) => pixels;
 }
 
-/// <summary>A factory that can take a picture still encoded and decode it when the texture is first
-/// needed: loading a pack then costs only reading it, whatever the size of its pictures.</summary>
+/// <summary>A factory that can take a picture as its pack stores it and make the texture when it is
+/// first needed: loading a pack then costs only reading its headers, whatever the size of its pictures.</summary>
 public interface IDeferredTextureFactory : ITextureFactory
 {
-    /// <param name="decode">Gives the picture's pixels; may be called from any thread, once.</param>
-    ITexture CreateDeferred(string name, int width, int height, Func<PixelData> decode);
+    /// <param name="picture">The stored picture; its bytes may be read from any thread.</param>
+    ITexture CreateDeferred(Engine.Assets.PackedPicture picture);
 }

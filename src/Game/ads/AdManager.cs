@@ -40,6 +40,7 @@ public sealed class AdManager : ManagerComponent<AdManager>, IKestrelListener
 
     private volatile bool _loadedMed;
     private IMobileAdsSdk? _sdk;
+    private ReachabilityWatch? _reachability;
 
     public bool m_LoadedMed => _loadedMed;
 
@@ -59,6 +60,8 @@ public sealed class AdManager : ManagerComponent<AdManager>, IKestrelListener
         LoadRewardVideo();
         World.Services.Get<IKestrelAds>()?.Initialize(AppConst.KestrelAdId, false, this);
         DelayPause(5);
+        if (device != null)
+            _reachability = World.Services.Get<ReachabilityWatch>() ?? new ReachabilityWatch(() => device.Reachability);
     }
 
     private void LoadBannerMed()
@@ -142,11 +145,14 @@ public sealed class AdManager : ManagerComponent<AdManager>, IKestrelListener
         }
     }
 
+    /// <summary>The offline check. The saved level comes first, so a new player's game never asks
+    /// the system about the network; the answer itself is learned on a worker every few seconds.</summary>
     private void CheckNetwork()
     {
-        var device = World.Services.Get<IDevice>();
-        if (device == null || device.Reachability != NetworkReachability.NotReachable) return;
+        if (_reachability == null) return;
         if (GameDataManager.GetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, "").ToInt() < 3) return;
+        _reachability.Poll(World.Clock.RealTime);
+        if (_reachability.Known != NetworkReachability.NotReachable) return;
         WindowManager.Instance.CloseWindow(WindowName.Window_Pause);
         var box = WindowManager.Instance.GetWindow<WindowBase>(WindowName.Window_CW);
         if (box != null && box.Node.ActiveInHierarchy) return;

@@ -12,6 +12,7 @@ public sealed partial class GameManager
     /// live in those packs. English only: the language table may be what is damaged.</summary>
     private void FailStart(string message, string advice)
     {
+        HideSplash();
         StartError = message;
         World.Log.Error("The game cannot start: " + message.Replace('\n', ' '));
         var canvas = World.CreateNode("StartError");

@@ -44,6 +44,7 @@ public sealed partial class GameManager : Component
         _bootClock = System.Diagnostics.Stopwatch.StartNew();
         World.Clock.RunInBackground = true;
         World.Clock.TargetFrameRate = 60;
+        ShowSplash();
         var packs = AssetBundleManager.Instance;
         packs.Init();
         if (packs.ManifestError != null)
@@ -122,6 +123,7 @@ public sealed partial class GameManager : Component
         OpenMainScreen();
         PlayMainMusic();
         RecordFirstStart();
+        HideSplash();
         PlayerNotices.ShowWaiting();
         InitDoneSeconds = _bootClock?.Elapsed.TotalSeconds ?? 0;
         World.Log.Info($"game started: packs loaded after {PacksLoadedSeconds * 1000:0} ms, start-up done after {InitDoneSeconds * 1000:0} ms");

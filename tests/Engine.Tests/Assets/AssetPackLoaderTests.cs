@@ -55,13 +55,13 @@ public sealed class AssetPackLoaderTests : IDisposable
 
     private sealed class DeferringTextureFactory : ITextureFactory, IDeferredTextureFactory
     {
-        public readonly Dictionary<string, (int W, int H, Func<PixelData> Decode)> Deferred = new();
+        public readonly Dictionary<string, PackedPicture> Deferred = new();
         public ITexture Create(PixelData pixels, string name) => pixels;
 
-        public ITexture CreateDeferred(string name, int width, int height, Func<PixelData> decode)
+        public ITexture CreateDeferred(PackedPicture picture)
         {
-            Deferred[name] = (width, height, decode);
-            return new PixelData(width, height, new byte[width * height * 4]);
+            Deferred[picture.Name] = picture;
+            return new PixelData(picture.Width, picture.Height, new byte[picture.Width * picture.Height * 4]);
         }
     }
 
@@ -78,8 +78,8 @@ public sealed class AssetPackLoaderTests : IDisposable
         Assert.Equal(new Vector2(4, 3), loader.Load<Sprite>("textures", "star")!.Size);
         Assert.Equal(new Vector2(8, 6), loader.Load<Sprite>("textures", "star_big")!.Size);
         var star = factory.Deferred["star"];
-        Assert.Equal((8, 6), (star.W, star.H));
-        Assert.Equal(_folder.StarRgba, star.Decode().Rgba);
+        Assert.Equal((8, 6), (star.Width, star.Height));
+        Assert.Equal(_folder.StarRgba, star.DecodePixels().Rgba);
     }
 
     [Fact]

@@ -65,7 +65,8 @@ public class AdManagerTests
         components: [ {"{"} type: ProbeWindow {"}"} ]
         """;
 
-    private static (UiFixture f, FakeAdSdk sdk, AdManager ads) Start(string language = "en-US", int levelNow = 0)
+    private static (UiFixture f, FakeAdSdk sdk, AdManager ads) Start(string language = "en-US", int levelNow = 0,
+        ReachabilityWatch? watch = null)
     {
         var f = new UiFixture(p => p.Template("Window_Pause", Probe("Window_Pause"))
                                    .Template("Window_Result", Probe("Window_Result"))
@@ -73,6 +74,8 @@ public class AdManagerTests
         var sdk = new FakeAdSdk { Now = () => f.Host.World.Clock.RealTime };
         f.Host.Services.Set<IMobileAdsSdk>(sdk);
         if (levelNow > 0) GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, levelNow.ToString());
+        // The probe runs in place, so a frame sees its answer at once.
+        f.Host.Services.Set(watch ?? new ReachabilityWatch(() => f.Host.Device.Reachability, item => item.Execute()));
         var ads = AdManager.Instance;
         ads.Init();
         return (f, sdk, ads);
@@ -205,6 +208,44 @@ public class AdManagerTests
         f.Host.Step();
         Assert.True(box.Node.ActiveSelf);
         Assert.Equal(2, box.Opens);
+    }
+
+    [Fact]
+    public void The_network_is_asked_only_from_level_three_on_and_at_most_every_five_seconds()
+    {
+        int asked = 0;
+        var watch = new ReachabilityWatch(() => { asked++; return NetworkReachability.NotReachable; }, item => item.Execute());
+        var (f, _, _) = Start(levelNow: 2, watch: watch);
+        using var __ = f;
+        f.Host.StepSeconds(12);
+        Assert.Equal(0, asked);
+        Assert.Null(Window(WindowName.Window_CW));
+
+        GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, "3");
+        f.Host.Step();
+        Assert.Equal(1, asked);
+        Assert.True(Window(WindowName.Window_CW)!.Node.ActiveSelf);
+        f.Host.StepSeconds(4.8f);
+        Assert.Equal(1, asked);
+        f.Host.StepSeconds(0.4f);
+        Assert.Equal(2, asked);
+    }
+
+    [Fact]
+    public void A_probe_still_running_is_not_started_again_and_its_answer_counts_once_it_arrives()
+    {
+        var held = new List<IThreadPoolWorkItem>();
+        var watch = new ReachabilityWatch(() => NetworkReachability.NotReachable, held.Add);
+        Assert.Equal(NetworkReachability.ViaLocalArea, watch.Known);
+        watch.Poll(0);
+        watch.Poll(6);
+        watch.Poll(12);
+        Assert.Single(held);
+        Assert.Equal(NetworkReachability.ViaLocalArea, watch.Known);
+        held[0].Execute();
+        Assert.Equal(NetworkReachability.NotReachable, watch.Known);
+        watch.Poll(12.5);
+        Assert.Equal(2, held.Count);
     }
 
     [Fact]

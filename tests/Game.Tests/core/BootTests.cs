@@ -160,6 +160,35 @@ public class BootTests
         Assert.Equal(0f, sound.m_ASEffectLoop!.Volume);
         Assert.Empty(g.Errors);
     }
+
+    [Fact]
+    public void The_splash_shows_from_the_first_frame_its_title_from_the_second_and_goes_once_the_game_is_up()
+    {
+        using var g = new GameWorld(withBootNode: false, packs: Packs());
+        var gm = g.World.CreateNode("GameManager").AddComponent<GameManager>();
+        Engine.Scene.Node? Splash() => g.World.Roots.FirstOrDefault(n => n.Name == GameManager.SplashName);
+        var splash = Splash();
+        Assert.NotNull(splash);
+        Assert.False(gm.IsInitialised);
+        var panel = splash!.GetChild(0);
+        Assert.Equal(Engine.Mathx.Color.FromHex("#8e6fd8"), panel.GetComponent<Engine.Graphics.Image>()!.Color);
+        var title = panel.GetChild(0);
+        g.Step();
+        if (!gm.IsInitialised) Assert.False(title.ActiveInHierarchy);
+        for (int i = 0; i < 600 && !gm.IsInitialised; i++)
+        {
+            Thread.Sleep(1);
+            g.Step();
+            if (!gm.IsInitialised && g.World.Clock.FrameCount >= 2)
+            {
+                Assert.True(title.ActiveInHierarchy);
+                Assert.Equal("Brain Twist", title.GetComponent<Engine.Graphics.Label>()!.Text);
+            }
+        }
+        Assert.True(gm.IsInitialised);
+        g.Step();
+        Assert.Null(Splash());
+    }
 }
 
 /// <summary>Starts on a data folder or packs that are not as they should be.</summary>

@@ -9,8 +9,11 @@ namespace PackBuilder.Packs;
 
 /// <summary>
 /// Pack "textures": every SVG rasterized (in parallel) at 2 pixels per UI unit, generated PNGs as
-/// they are, and the texts of generated pictures (JSON) as text assets named like the picture.
-/// Sprites whose source did not change since the previous pack are copied from it.
+/// Pack "textures": every SVG rasterized (in parallel) at 2 pixels per UI unit, generated PNGs as
+/// they are, and the texts of generated pictures (JSON) as text assets named like the picture;
+/// pictures of <see cref="GpuBlockEncoder.MinSide"/> pixels or more are then stored as GPU
+/// blocks. Sprites whose source did not change since the previous pack are copied from it when it
+/// holds them in the form this build would make.
 /// </summary>
 public sealed class TexturesStep : IPackStep
 {
@@ -30,7 +33,8 @@ public sealed class TexturesStep : IPackStep
 
     public IReadOnlyList<InputFile> Inputs { get; }
 
-    public string ExtraKey => "";
+    /// <summary>Changes when the stored form of pictures changes, so older packs are made again.</summary>
+    public string ExtraKey => "picture forms\t" + GpuBlockPicture.Version + "\t" + GpuBlockEncoder.MinSide;
 
     public IReadOnlyList<PackAsset> Prepare(PackContext context)
     {
@@ -46,8 +50,8 @@ public sealed class TexturesStep : IPackStep
         var toDraw = new List<int>();
         for (int i = 0; i < sources.Count; i++)
         {
-            if (previous.TryGetValue(sources[i].Name, out var png))
-                results[i] = new PackAsset(sources[i].Name, AssetKind.Sprite, ".png", png, SvgRasterizer.PixelsPerUnit, Reused: true);
+            if (previous.TryGetValue(sources[i].Name, out var stored) && StoredForm(sources[i].Name, stored) is { } extension)
+                results[i] = new PackAsset(sources[i].Name, AssetKind.Sprite, extension, stored, SvgRasterizer.PixelsPerUnit, Reused: true);
             else
                 toDraw.Add(i);
         }
@@ -69,6 +73,28 @@ public sealed class TexturesStep : IPackStep
         return assets;
     }
 
+    /// <summary>The picture in the form the pack keeps it: GPU blocks when large, else the PNG.</summary>
+    private static PackAsset Stored(string name, byte[] png)
+    {
+        var info = ImageInfo.FromStream(new MemoryStream(png))!.Value;
+        if (!GpuBlockEncoder.Qualifies(info.Width, info.Height))
+            return new PackAsset(name, AssetKind.Sprite, ".png", png, SvgRasterizer.PixelsPerUnit);
+        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        var blocks = GpuBlockEncoder.Encode(image.Data, image.Width, image.Height, GpuBlockEncoder.WantsMips(name));
+        return new PackAsset(name, AssetKind.Sprite, GpuBlockPicture.Extension, blocks, SvgRasterizer.PixelsPerUnit);
+    }
+
+    /// <summary>The extension of a previous pack's picture when it is in the form this build makes;
+    /// null when it must be made again.</summary>
+    private static string? StoredForm(string name, byte[] stored)
+    {
+        if (GpuBlockPicture.TryReadHeader(stored, stored.Length) is { } blocks)
+            return GpuBlockEncoder.Qualifies(blocks.Width, blocks.Height) && (blocks.Levels > 1) == GpuBlockEncoder.WantsMips(name)
+                ? GpuBlockPicture.Extension : null;
+        if (!stored.AsSpan().StartsWith(PngSignature) || ImageInfo.FromStream(new MemoryStream(stored)) is not { } png) return null;
+        return GpuBlockEncoder.Qualifies(png.Width, png.Height) ? null : ".png";
+    }
+
     private static PackAsset? Make(SpriteSource source, ProblemLog problems)
     {
         string file = source.File.RelativePath;
@@ -80,7 +106,7 @@ public sealed class TexturesStep : IPackStep
                 problems.Error(file, null, $"sprite '{source.Name}' is not a readable PNG");
                 return null;
             }
-            return new PackAsset(source.Name, AssetKind.Sprite, ".png", bytes, SvgRasterizer.PixelsPerUnit);
+            return Stored(source.Name, bytes);
         }
 
         try
@@ -88,7 +114,7 @@ public sealed class TexturesStep : IPackStep
             var image = SvgRasterizer.Rasterize(File.ReadAllText(source.File.FullPath));
             if (image.FullyTransparent)
                 problems.Warning(file, null, $"sprite '{source.Name}' draws nothing: every pixel is transparent");
-            return new PackAsset(source.Name, AssetKind.Sprite, ".png", image.Png, SvgRasterizer.PixelsPerUnit);
+            return Stored(source.Name, image.Png);
         }
         catch (SvgRasterException e)
         {
