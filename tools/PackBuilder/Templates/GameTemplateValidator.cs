@@ -7,18 +7,19 @@ namespace PackBuilder.Templates;
 /// Loads each template exactly as the game will — with the engine's and the game's component
 /// types — against the names of the sprites and clips the build produces, and reports every
 /// unknown type, field, node, method or asset with its line; then checks that every hotspot's
-/// operation reaches a method of its level.
+/// operation reaches a method of its level and that every ready pose of a basketball level has
+/// its shooting twin.
 /// </summary>
 public sealed class GameTemplateValidator : ITemplateValidator
 {
-    private readonly TemplateValidator _validator;
+    private readonly TemplateLoader _loader;
     private readonly HotspotOperationCheck _operations;
     private IReadOnlyDictionary<string, TemplateSource> _templates = new Dictionary<string, TemplateSource>();
 
     public GameTemplateValidator()
     {
         var registry = new ComponentRegistry(typeof(Engine.Scene.Node).Assembly, typeof(Game.Core.GameManager).Assembly);
-        _validator = new TemplateValidator(registry);
+        _loader = new TemplateLoader(registry);
         _operations = new HotspotOperationCheck(registry, name => _templates.GetValueOrDefault(name));
         // A new build of the engine or the game may judge templates differently.
         Fingerprint = typeof(Engine.Scene.Node).Assembly.ManifestModule.ModuleVersionId + "/" +
@@ -32,8 +33,10 @@ public sealed class GameTemplateValidator : ITemplateValidator
     public void Validate(TemplateSource template, ContentCatalog catalog, ProblemLog problems)
     {
         var resolver = new NameListResolver(catalog.Sprites, catalog.Clips);
-        foreach (var error in _validator.Validate(template.Text, Path.GetFileName(template.RelativePath), resolver))
+        _loader.TryLoad(template.Text, Path.GetFileName(template.RelativePath), resolver, out var prototype, out var errors);
+        foreach (var error in errors)
             problems.Error(template.RelativePath, error.Line > 0 ? error.Line : null, error.Message);
         _operations.Check(template, problems);
+        if (prototype != null) ShootingPoseCheck.Check(prototype, template, catalog, problems);
     }
 }
