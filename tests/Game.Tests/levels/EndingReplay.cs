@@ -146,7 +146,7 @@ public static class EndingReplay
     }
 
     /// <summary>The ending's own sounds are those the file lists; once the result is up only its
-    /// jingle sounds.</summary>
+    /// jingle sounds, besides music the ending lists.</summary>
     private static void CheckEndingSounds(RealLevelFixture f, SolutionEnding ending, string label, EndingWatch watch)
     {
         var audio = f.Ui.Audio;
@@ -162,7 +162,9 @@ public static class EndingReplay
                 $"{label}: sounds not heard: [{string.Join(", ", missing)}]; heard but not listed: [{string.Join(", ", extra)}]");
         }
         string jingle = Jingle(ending.Won);
-        var playing = audio.Voices.Where(v => v.IsPlaying).Select(v => v.Clip.Name).ToList();
+        // Music the ending itself starts and lists (the last level's theme coming back) plays on.
+        var playing = audio.Voices.Where(v => v.IsPlaying).Select(v => v.Clip.Name)
+            .Where(n => !(n.StartsWith("bgm_", StringComparison.Ordinal) && ending.Sounds != null && ending.Sounds.Contains(n))).ToList();
         Assert.True(playing.Count == 1 && playing[0] == jingle,
             $"{label}: playing once the result is up: [{string.Join(", ", playing)}] (only {jingle} should)");
     }
