@@ -10,6 +10,7 @@ using Game.I18n;
 using Game.Platform;
 using Game.Level;
 using Game.Sched;
+using Game.Screens;
 using Game.UI;
 
 namespace Game.Levels;
@@ -282,7 +283,7 @@ public sealed class Level25 : LevelBase
         btn_Share?.Node.SetActive(false);
         try { GamePlatform.Device.CaptureScreen(MyUtility.ScreenShotPath); }
         catch (Exception e) { World.Log.Error("the screen capture for sharing failed: " + e.Message); }
-        CoroutineManager.Instance.DelayFrame(MyUtility.Share);
+        CoroutineManager.Instance.DelayFrame(PlayerFeedback.Share);
     }
 
     private void PanTo(float groundX, float spaceX)
