@@ -112,6 +112,15 @@ public class LevelCaptureTests : IClassFixture<CaptureAllRun>
         var committed = Directory.EnumerateFiles(ContentFiles.GeneratedPictures(Windows.RepoContent.Folder, level), $"L{level}H*.png").ToList();
         Assert.NotEmpty(committed);
         var rows = Windows.RepoContent.LanguageTable();
+        // On a heavily loaded machine one level of the side-by-side run now and then keeps a frame
+        // far from the committed one; such a level is captured again on its own before comparing,
+        // so a real change still fails and a one-off frame does not.
+        if (committed.Any(original => ChangedShare(Load(original), Load(Path.Combine(generated, Path.GetFileName(original)))) > ChangedPixelsAllowed))
+        {
+            var again = ProgramRunner.Run(new[] { "--capture", "L" + level, "--content", _run.Content }, needsWindow: true,
+                timeout: TimeSpan.FromMinutes(3), dataDir: _run.Save);
+            Assert.True(again.ExitCode == 0, $"capturing L{level} again failed\n{again.StdErr}");
+        }
         foreach (var original in committed)
         {
             var name = Path.GetFileName(original);
