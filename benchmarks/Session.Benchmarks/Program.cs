@@ -10,14 +10,16 @@ using System.Text.RegularExpressions;
 // frame, the bytes a frame of a level at rest and of the carousel allocates, and a projection to
 // 26 levels from the cost of each level. Build the game in Release first, then, under a virtual screen:
 //   dotnet build -c Release src/Desktop
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project benchmarks/Session.Benchmarks -- [rounds] [--game DIR]
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project benchmarks/Session.Benchmarks -- [rounds] [--game DIR] [--rounds-only]
 // A process-level harness: what is measured is a whole run of the program, on Linux (/proc).
 
 int rounds = 20;
 string? gameFolder = null;
+bool roundsOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--game" && i + 1 < args.Length) gameFolder = args[++i];
+    else if (args[i] == "--rounds-only") roundsOnly = true;
     else if (int.TryParse(args[i], out var r)) rounds = r;
 }
 var repo = FindRepo();
@@ -42,7 +44,10 @@ foreach (var file in Directory.EnumerateFiles(levelsFolder, "L*.solution.yaml", 
 
 var watch = Stopwatch.StartNew();
 var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-foreach (var a in new[] { game, "--capture", "all", "--one-run", "--content", content }) info.ArgumentList.Add(a);
+// --rounds-only skips the endings: the game starts as a player starts it (paced, skipping frames
+// like the last) and goes straight to the rounds.
+foreach (var a in roundsOnly ? new[] { game } : new[] { game, "--capture", "all", "--one-run", "--content", content }) info.ArgumentList.Add(a);
+info.Environment["BRAINTWIST_DATA_DIR"] = Directory.CreateTempSubdirectory("session-data-").FullName;
 info.Environment["BRAINTWIST_SESSION_ROUNDS"] = rounds.ToString();
 var output = new StringBuilder();
 double peak = 0;
