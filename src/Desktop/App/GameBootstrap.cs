@@ -39,13 +39,6 @@ public static class GameBootstrap
             lifecycle.CameBack += () => Game.Ads.AdManager.Existing?.PauseGame(false);
         }
         if (debugOverlays) GameManager.Booted += AttachDebugOverlays;
-        var splash = Splash.Show(world);
-        void HideSplash(GameManager _)
-        {
-            GameManager.Booted -= HideSplash;
-            world.Destroy(splash);
-        }
-        GameManager.Booted += HideSplash;
         world.CreateNode("GameManager").AddComponent<GameManager>();
     }
 

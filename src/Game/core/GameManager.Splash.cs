@@ -6,7 +6,7 @@ using Engine.UI;
 namespace Game.Core;
 
 /// <summary>
-/// The splash: from the very first frame the player sees the game's purple, and its name from the
+/// The splash: from the very first frame the player sees the carousel's sky, and its name from the
 /// next frame on, while the packs load behind it. It is built from the engine alone (the packs are
 /// not there yet) and goes once the boot has opened the main screen above it. The name waits a
 /// frame because the first text drawn costs as much again as the whole first frame (the font
@@ -27,7 +27,7 @@ public sealed partial class GameManager
         panel.AnchorMax = Vector2.One;
         panel.SizeDelta = Vector2.Zero;
         var bg = panel.AddComponent<Image>();
-        bg.Color = Color.FromHex("#8e6fd8");
+        bg.Color = Color.FromHex("#8fd3ff");
         bg.RaycastTarget = false;
         var title = World.CreateNode("Title", panel);
         title.Size = new Vector2(900, 140);
@@ -35,7 +35,7 @@ public sealed partial class GameManager
         label.Text = "Brain Twist";
         label.FontSize = 96;
         label.Bold = true;
-        label.Color = Color.FromHex("#fff8ec");
+        label.Color = Color.FromHex("#2b2630");
         label.RaycastTarget = false;
         title.SetActive(false);
         _splash = canvas;

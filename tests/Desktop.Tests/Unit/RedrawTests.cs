@@ -21,6 +21,9 @@ public class RedrawTests
         text.Size = new Vector2(300, 60);
         var label = text.AddComponent<Label>();
         label.Text = "Level 1";
+        var clip = world.CreateNode("Clip", root);
+        clip.Size = new Vector2(200, 100);
+        clip.AddComponent<Engine.UI.RectMask>();
         world.Step(1 / 60f);
         return (world, picture, image, label);
     }
@@ -68,9 +71,17 @@ public class RedrawTests
     public void Taking_the_signature_allocates_nothing()
     {
         var (world, _, _, _) = Scene();
+        var changed = new DirtyRegion();
         Signature(world);
+        FrameSignature.Of(world, 1280, 720, Vector2.Zero, changed);
+        changed.TryCompare(out _, out _, out _, out _);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Signature(world);
+        for (int i = 0; i < 100; i++)
+        {
+            Signature(world);
+            FrameSignature.Of(world, 1280, 720, Vector2.Zero, changed);
+            changed.TryCompare(out _, out _, out _, out _);
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
@@ -88,5 +99,50 @@ public class RedrawTests
         policy.Invalidate();
         Assert.True(policy.ShouldDraw(2, 0.82, mustDraw: false));
         Assert.False(policy.ShouldDraw(2, 0.83, mustDraw: false));
+    }
+}
+
+public class DirtyRegionTests
+{
+    [Fact]
+    public void Only_the_old_and_new_places_of_what_changed_are_drawn_again_and_a_changed_list_draws_all()
+    {
+        var r = new DirtyRegion();
+        void Frame(params (ulong Hash, float X0, float Y0, float X1, float Y1)[] items)
+        {
+            r.Begin(1280, 720);
+            foreach (var i in items) r.Add(i.Hash, i.X0, i.Y0, i.X1, i.Y1);
+        }
+        Frame((1, 0, 0, 1280, 720), (2, 100, 100, 200, 150));
+        Assert.False(r.TryCompare(out _, out _, out _, out _)); // nothing to compare with yet
+
+        Frame((1, 0, 0, 1280, 720), (2, 100, 100, 200, 150));
+        Assert.True(r.TryCompare(out var x0, out var y0, out var x1, out var y1));
+        Assert.Equal((0f, 0f, 0f, 0f), (x0, y0, x1, y1));
+
+        // The bubble moves 8 to the left: its old and new places.
+        Frame((1, 0, 0, 1280, 720), (2, 92, 100, 192, 150));
+        Assert.True(r.TryCompare(out x0, out y0, out x1, out y1));
+        Assert.Equal((92f, 100f, 200f, 150f), (x0, y0, x1, y1));
+
+        // Same place, new look (a text changed).
+        Frame((1, 0, 0, 1280, 720), (3, 92, 100, 192, 150));
+        Assert.True(r.TryCompare(out x0, out y0, out x1, out y1));
+        Assert.Equal((92f, 100f, 192f, 150f), (x0, y0, x1, y1));
+
+        // Something appeared: everything is drawn.
+        Frame((1, 0, 0, 1280, 720), (3, 92, 100, 192, 150), (4, 5, 5, 10, 10));
+        Assert.False(r.TryCompare(out _, out _, out _, out _));
+
+        // A new window size draws everything, and so does an invalidated region.
+        Frame((1, 0, 0, 1280, 720), (3, 92, 100, 192, 150), (4, 5, 5, 10, 10));
+        Assert.True(r.TryCompare(out _, out _, out _, out _));
+        r.Begin(1920, 1080);
+        r.Add(1, 0, 0, 1280, 720); r.Add(3, 92, 100, 192, 150); r.Add(4, 5, 5, 10, 10);
+        Assert.False(r.TryCompare(out _, out _, out _, out _));
+        r.Invalidate();
+        r.Begin(1920, 1080);
+        r.Add(1, 0, 0, 1280, 720); r.Add(3, 92, 100, 192, 150); r.Add(4, 5, 5, 10, 10);
+        Assert.False(r.TryCompare(out _, out _, out _, out _));
     }
 }

@@ -171,7 +171,7 @@ public class BootTests
         Assert.NotNull(splash);
         Assert.False(gm.IsInitialised);
         var panel = splash!.GetChild(0);
-        Assert.Equal(Engine.Mathx.Color.FromHex("#8e6fd8"), panel.GetComponent<Engine.Graphics.Image>()!.Color);
+        Assert.Equal(Engine.Mathx.Color.FromHex("#8fd3ff"), panel.GetComponent<Engine.Graphics.Image>()!.Color);
         var title = panel.GetChild(0);
         g.Step();
         if (!gm.IsInitialised) Assert.False(title.ActiveInHierarchy);
