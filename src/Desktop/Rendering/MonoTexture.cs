@@ -247,33 +247,10 @@ public sealed class MonoTextureFactory : IDeferredTextureFactory
     }
 
     /// <summary>Premultiplies straight-alpha RGBA bytes where they are; returns them.</summary>
-    public static byte[] PremultiplyInPlace(byte[] rgba)
-    {
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            if (a == 255) continue;
-            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
-            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-        }
-        return rgba;
-    }
+    public static byte[] PremultiplyInPlace(byte[] rgba) => PremultipliedAlpha.InPlace(rgba);
 
     /// <summary>A premultiplied copy of straight-alpha RGBA bytes.</summary>
-    public static byte[] Premultiply(byte[] rgba)
-    {
-        var outp = new byte[rgba.Length];
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            outp[i] = (byte)((rgba[i] * a + 127) / 255);
-            outp[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            outp[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            outp[i + 3] = (byte)a;
-        }
-        return outp;
-    }
+    public static byte[] Premultiply(byte[] rgba) => PremultipliedAlpha.Copy(rgba);
 }
 
 /// <summary>Finds the GPU texture behind an engine texture: our own, or pixels kept in memory

@@ -66,19 +66,7 @@ public static class GpuBlockEncoder
         return file.ToArray();
     }
 
-    public static byte[] Premultiply(ReadOnlySpan<byte> rgba)
-    {
-        var outp = new byte[rgba.Length];
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            outp[i] = (byte)((rgba[i] * a + 127) / 255);
-            outp[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            outp[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            outp[i + 3] = (byte)a;
-        }
-        return outp;
-    }
+    public static byte[] Premultiply(ReadOnlySpan<byte> rgba) => Engine.Graphics.PremultipliedAlpha.Copy(rgba);
 
     private static bool IsOpaque(ReadOnlySpan<byte> rgba)
     {
