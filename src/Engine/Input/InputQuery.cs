@@ -22,6 +22,10 @@ public sealed class InputQuery
     /// <summary>The primary button or finger is down (including the frame it went down).</summary>
     public bool PrimaryHeld { get; private set; }
 
+    /// <summary>Counts the presses since start (this one included while held), so a handler can
+    /// tell whether two events belong to the same press.</summary>
+    public int PressSerial { get; private set; }
+
     /// <summary>1 while a finger is on the screen and in the frame it is lifted, else 0.
     /// The mouse counts as a finger unless <see cref="EventSystem.MouseCountsAsTouch"/> is off.</summary>
     public int TouchCount { get; private set; }
@@ -58,6 +62,7 @@ public sealed class InputQuery
     {
         PrimaryHeld = held;
         PrimaryPressedThisFrame = pressed;
+        if (pressed) PressSerial++;
         PrimaryReleasedThisFrame = released;
         PointerScreenPosition = position;
         PointerDelta = delta;

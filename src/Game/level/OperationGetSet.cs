@@ -14,7 +14,7 @@ namespace Game.Level;
 /// scene changes its template lists, gives and takes bag items, and sends its operation to the
 /// running level. A hotspot that refuses the event offers it to the hotspots behind it.
 /// </summary>
-public sealed class OperationGetSet : Component, IPointerClickHandler, IPointerExitHandler
+public sealed class OperationGetSet : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     /// <summary>The level method to run (may be empty: only the listed changes happen).</summary>
     public string m_OperationName = "";
@@ -35,6 +35,11 @@ public sealed class OperationGetSet : Component, IPointerClickHandler, IPointerE
     /// <summary>A clip of the hotspot's own (a <see cref="SoundName"/>), played with the click when
     /// it applies: the fizz of a cap, a pick-up, a gasp. Empty for the click alone.</summary>
     public string m_SoundName = "";
+    /// <summary>Fires when the pressed pointer is rubbed onto the hotspot too, not only on a tap:
+    /// a scratch card scratched with the finger. Once a press, however often it crosses.</summary>
+    public bool m_RubToTap;
+
+    private int _rubbedPress = -1;
 
     private readonly List<RaycastHit> _hits = new();
 
@@ -85,7 +90,20 @@ public sealed class OperationGetSet : Component, IPointerClickHandler, IPointerE
 
     public void OnPointerClick(PointerEventData eventData)
     {
+        // A rubbed hotspot already fired on this press (the finger went down on it or crossed it).
+        if (m_RubToTap && _rubbedPress == World.Services.Get<InputQuery>()?.PressSerial) return;
         if (!Handle(eventData, false)) PassEvent(eventData, false);
+    }
+
+    /// <summary>A rub: the pressed pointer arrives on the hotspot without an item being dragged.</summary>
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        if (!m_RubToTap) return;
+        var query = World.Services.Get<InputQuery>();
+        if (query == null || !query.PrimaryHeld || _rubbedPress == query.PressSerial) return;
+        var bag = Bag;
+        if (bag != null && bag.m_IsDragItemNow) return;
+        if (Handle(eventData, false)) _rubbedPress = query.PressSerial;
     }
 
     /// <summary>Leaving the hotspot because the finger was lifted over it while an item was being

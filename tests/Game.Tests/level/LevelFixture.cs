@@ -23,6 +23,7 @@ public sealed class FrameworkTestLevel : LevelBase
     public void Open(string arg) => Calls.Add("Open:" + arg);
     public void Gave() => Calls.Add("Gave");
     public void Shove() => Calls.Add("Shove");
+    public void Scratch(string arg) => Calls.Add("Scratch:" + arg);
 
     public override void TimeFinish() { TimeFinishes++; base.TimeFinish(); }
 
@@ -112,6 +113,27 @@ public sealed class LevelFixture : IDisposable
               - type: Image
               - type: OperationGetSet
                 m_OperationName: Shove
+          # Two scratch areas side by side that fire when rubbed as well as tapped.
+          - name: ScratchA
+            anchor: bottom-left
+            position: [600, 250]
+            size: [120, 120]
+            components:
+              - type: Image
+              - type: OperationGetSet
+                m_OperationName: Scratch
+                m_Parameters: A
+                m_RubToTap: true
+          - name: ScratchB
+            anchor: bottom-left
+            position: [760, 250]
+            size: [120, 120]
+            components:
+              - type: Image
+              - type: OperationGetSet
+                m_OperationName: Scratch
+                m_Parameters: B
+                m_RubToTap: true
           - name: Lamp
             anchor: bottom-left
             position: [120, 620]

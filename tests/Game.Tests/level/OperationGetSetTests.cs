@@ -134,4 +134,66 @@ public class OperationGetSetTests
         f.Host.Release();
         Assert.Equal(new[] { "Gave" }, f.Level.Calls);
     }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in small steps to <paramref name="to"/>
+    /// and lifts the finger there, as a thumb rubbing a scratch card.</summary>
+    private static void Rub(LevelFixture f, System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+    {
+        f.Host.PressAt(from);
+        for (int i = 1; i <= 12; i++) f.Host.MovePointer(System.Numerics.Vector2.Lerp(from, to, i / 12f));
+        f.Host.Release();
+    }
+
+    [Fact]
+    public void Rubbing_across_scratch_areas_fires_each_once_and_passes_plain_hotspots_by()
+    {
+        using var f = new LevelFixture();
+        var a = f.Host.ScreenPointOf(f.Spot("ScratchA"));
+        var b = f.Host.ScreenPointOf(f.Spot("ScratchB"));
+        var plain = f.Host.ScreenPointOf(f.Spot("Plain"));
+        var left = a - new System.Numerics.Vector2(140, 0);
+
+        Rub(f, left, plain);                                        // A, B, then over the plain one
+        Assert.Equal(new[] { "Scratch:A", "Scratch:B" }, f.Level.Calls);
+        Assert.Equal(2, f.OneShots(SoundName.effect_gameclick));
+
+        Rub(f, plain, left);                                        // back again: a new press fires again
+        Assert.Equal(new[] { "Scratch:A", "Scratch:B", "Scratch:B", "Scratch:A" }, f.Level.Calls);
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("out and back in")]
+    public void A_press_that_starts_on_a_scratch_area_fires_it_once(string gesture)
+    {
+        using var f = new LevelFixture();
+        var a = f.Host.ScreenPointOf(f.Spot("ScratchA"));
+        if (gesture == "tap") f.Host.Tap(f.Spot("ScratchA"));
+        else
+        {
+            var below = a + new System.Numerics.Vector2(0, 150);
+            f.Host.PressAt(a);
+            for (int i = 1; i <= 6; i++) f.Host.MovePointer(System.Numerics.Vector2.Lerp(a, below, i / 6f));
+            for (int i = 1; i <= 6; i++) f.Host.MovePointer(System.Numerics.Vector2.Lerp(below, a, i / 6f));
+            f.Host.Release();                                       // lifted on it: a click too
+        }
+
+        Assert.Equal(new[] { "Scratch:A" }, f.Level.Calls);
+        Assert.Equal(1, f.OneShots(SoundName.effect_gameclick));
+    }
+
+    [Fact]
+    public void Dragging_a_bag_item_across_a_scratch_area_does_not_scratch_it()
+    {
+        using var f = new LevelFixture();
+        TakeKey(f);
+        var from = f.Host.ScreenPointOf(f.Slot("Key").Node);
+        var a = f.Host.ScreenPointOf(f.Spot("ScratchA"));
+        f.Host.PressAt(from);
+        for (int i = 1; i <= 12; i++) f.Host.MovePointer(System.Numerics.Vector2.Lerp(from, a, i / 12f));
+        f.Host.MovePointer(a + new System.Numerics.Vector2(0, 300));
+        f.Host.Release();
+
+        Assert.Equal(new[] { "Gave" }, f.Level.Calls);
+    }
 }
