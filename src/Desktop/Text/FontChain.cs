@@ -129,8 +129,10 @@ public sealed class FontChain : IDisposable
             KernelWidth = 0,
             KernelHeight = 0,
             PremultiplyAlpha = true,
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            // A screenful of text fits one 1024² page (4 MB); another page is added when one fills,
+            // so a 2048² page (16 MB, regular and bold each) would mostly hold nothing.
+            TextureWidth = 1024,
+            TextureHeight = 1024,
         });
         // Measuring adds up single-character advances; kerning pairs would make drawing disagree.
         system.UseKernings = false;

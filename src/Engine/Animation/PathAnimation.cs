@@ -44,6 +44,11 @@ public sealed class PathAnimation : Component
 
     public LoopKind LoopKind = LoopKind.Restart;
 
+    /// <summary>Seconds the node rests where a pass ended before the next pass starts (none after
+    /// the last). The pass's loop end comes after the rest. A nudge that rests between goes lets an
+    /// otherwise still screen stay still most of the time.</summary>
+    public float Interval;
+
     /// <summary>Start on the component's first frame.</summary>
     public bool AutoPlay = true;
 
@@ -193,13 +198,16 @@ public sealed class PathAnimation : Component
         if (_state != PlayState.Playing || _curve == null || delta < 0) return;
         int version = _version;
         double duration = Math.Max(0.0, Duration);
+        double rest = Math.Max(0.0, Interval);
         double remaining = delta;
-        // An empty duration finishes one pass per frame, so endless zero-length loops cannot hang.
-        int passBudget = duration > 0 ? 10_000 : 1;
+        // An empty pass finishes one pass per frame, so endless zero-length loops cannot hang.
+        int passBudget = duration + rest > 0 ? 10_000 : 1;
 
         while (true)
         {
-            double left = duration - _passTime;
+            bool lastPass = Loops >= 0 && _pass + 1 >= Math.Max(1, Loops);
+            double span = duration + (lastPass ? 0.0 : rest);
+            double left = span - _passTime;
             if (remaining < left)
             {
                 _passTime += remaining;
@@ -211,7 +219,7 @@ public sealed class PathAnimation : Component
 
             remaining -= left;
             _elapsed += left;
-            _passTime = duration;
+            _passTime = span;
             ApplyPosition();
             if (!FireArrivals(version)) return;
 

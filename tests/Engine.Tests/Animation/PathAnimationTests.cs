@@ -167,6 +167,23 @@ public class PathAnimationTests
     }
 
     [Fact]
+    public void An_interval_rests_the_node_where_each_pass_ended_but_not_after_the_last()
+    {
+        var rig = new Rig(p =>
+        {
+            p.Waypoints = new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0) };
+            p.Duration = 1f; p.Interval = 1f; p.Loops = 3; p.LoopKind = LoopKind.Restart;
+        });
+        rig.Path.Play();
+        var samples = new List<float>();
+        for (int i = 0; i < 12; i++) { rig.Run(0.5f); samples.Add(MathF.Round(rig.Position.X, 1)); }
+        // go, rest at the end, go again from the start …; the third pass ends the path at once.
+        Assert.Equal(new[] { 50f, 100f, 100f, 0f, 50f, 100f, 100f, 0f, 50f, 100f, 100f, 100f }, samples);
+        Assert.Equal(new[] { "start", "wp0", "wp1", "loop", "wp0", "wp1", "loop", "wp0", "wp1", "loop", "complete" }, rig.Log);
+        Assert.Equal(5f, rig.Path.Elapsed, 3);
+    }
+
+    [Fact]
     public void Pause_holds_the_node_and_play_resumes_without_a_new_start()
     {
         var rig = new Rig(p => { p.Waypoints = LShape; p.Duration = 3f; });
