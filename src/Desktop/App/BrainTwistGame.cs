@@ -403,10 +403,15 @@ public sealed class BrainTwistGame : Microsoft.Xna.Framework.Game
         _fpsFrames++;
         if (now - _fpsWindowStart >= 0.5)
         {
-            _fpsText = $"{_fpsFrames / (now - _fpsWindowStart):0} fps";
+            // Written only while the debug line (F3) shows it: a new string twice a second is
+            // garbage an idle game would make for nothing.
+            if (_renderer is { ShowDebugLine: true })
+            {
+                _fpsText = $"{_fpsFrames / (now - _fpsWindowStart):0} fps";
+                _renderer.DebugSuffix = _fpsText;
+            }
             _fpsFrames = 0;
             _fpsWindowStart = now;
-            if (_renderer != null) _renderer.DebugSuffix = _fpsText;
         }
     }
 

@@ -181,8 +181,13 @@ public sealed class MonoTextureFactory : IDeferredTextureFactory
     {
         if (pictures.Count == 0) return;
         if (pictures.Count == 1) pictures[0].Prepare();
-        else Parallel.For(0, pictures.Count, i => pictures[i].Prepare());
+        else PrepareInParallel(pictures);
     }
+
+    // Its own method: a lambda capturing the list would have its closure made on every call of
+    // PrepareAll, also in the frames (nearly all) that have nothing to prepare.
+    private static void PrepareInParallel(List<MonoTexture> pictures) =>
+        Parallel.For(0, pictures.Count, i => pictures[i].Prepare());
 
     /// <summary>Call after each drawn frame: counts it and, every few frames, takes the pictures
     /// that were not drawn for <see cref="EvictAfterFrames"/> frames off the GPU.</summary>

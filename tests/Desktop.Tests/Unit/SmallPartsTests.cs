@@ -117,3 +117,16 @@ public class PremultiplyTests
         Assert.Equal(expected, src);
     }
 }
+
+public class PicturePreparationTests
+{
+    [Fact]
+    public void A_frame_with_no_new_picture_to_prepare_allocates_nothing()
+    {
+        var none = new List<MonoTexture>();
+        MonoTextureFactory.PrepareAll(none);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) MonoTextureFactory.PrepareAll(none);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
