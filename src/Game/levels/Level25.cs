@@ -276,14 +276,13 @@ public sealed class Level25 : LevelBase
         Success(1, 1, 0f, null);
     }
 
-    /// <summary>Shares a picture of the wake-up scene, without the share button in it.</summary>
+    /// <summary>Shares a picture of the wake-up scene, without the share button (or the ring of
+    /// the tap on it) in it, the way every other share is taken.</summary>
     public void OnButtonShareClick()
     {
         SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
         btn_Share?.Node.SetActive(false);
-        try { GamePlatform.Device.CaptureScreen(MyUtility.ScreenShotPath); }
-        catch (Exception e) { World.Log.Error("the screen capture for sharing failed: " + e.Message); }
-        CoroutineManager.Instance.DelayFrame(PlayerFeedback.Share);
+        UIRoot.Instance?.CaptureShare(PlayerFeedback.Share);
     }
 
     private void PanTo(float groundX, float spaceX)
