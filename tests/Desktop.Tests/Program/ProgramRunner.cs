@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Desktop.Capture;
 
 namespace Desktop.Tests.Program;
 
@@ -16,8 +17,8 @@ public static class ProgramRunner
     public static string? WindowSkipReason()
     {
         if (!File.Exists(ProgramDll)) return $"the program was not built next to the tests ({ProgramDll})";
-        if (HasDisplay || FindOnPath("xvfb-run") != null) return null;
-        return "no DISPLAY and no xvfb-run: install xvfb and xauth to run the window tests";
+        if (HasDisplay || VirtualScreen.IsAvailable) return null;
+        return "no DISPLAY and no Xvfb: install xvfb to run the window tests";
     }
 
     /// <param name="dataDir">The data folder; without one each run gets a fresh folder of its own
@@ -26,20 +27,21 @@ public static class ProgramRunner
     public static Result Run(IEnumerable<string> args, bool needsWindow, TimeSpan? timeout = null, string? dataDir = null,
         string? programDll = null)
     {
-        var list = args.ToList();
         string? ownData = dataDir == null ? Directory.CreateTempSubdirectory("bt-test-data-").FullName : null;
         try
         {
-            var result = RunOnce(list, needsWindow, timeout, dataDir ?? ownData!, programDll ?? ProgramDll);
-            // xvfb-run exits 5 or 6 when its own set-up or clean-up of the virtual screen fails; that says
-            // nothing about the program. Its -a picks the first display without a lock file, so runs that
-            // start together can pick the same one: such a run is tried again after a short random pause.
-            for (int retry = 0; retry < 4 && needsWindow && !HasDisplay && result.ExitCode is 5 or 6; retry++)
+            using var screen = needsWindow ? ScreenIfNeeded() : null;
+            var info = StartInfo(args.ToList(), screen, dataDir ?? ownData!, programDll ?? ProgramDll);
+            using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            bool exited = p.WaitForExit((int)(timeout ?? TimeSpan.FromSeconds(90)).TotalMilliseconds);
+            if (!exited)
             {
-                Thread.Sleep(Random.Shared.Next(100, 600));
-                result = RunOnce(list, needsWindow, timeout, dataDir ?? ownData!, programDll ?? ProgramDll);
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                p.WaitForExit();
             }
-            return result;
+            return new Result(exited ? p.ExitCode : -1, stdout.Result, stderr.Result, !exited);
         }
         finally
         {
@@ -47,53 +49,52 @@ public static class ProgramRunner
         }
     }
 
-    /// <summary>Starts the program and returns at once (for runs beside another).</summary>
-    public static Process Start(IEnumerable<string> args, string dataDir)
+    /// <summary>A program started by <see cref="Start"/>, with the virtual screen it draws on;
+    /// disposing stops both.</summary>
+    public sealed class Started : IDisposable
     {
-        var info = StartInfo(args.ToList(), needsWindow: true, dataDir, ProgramDll);
-        return Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
-    }
+        private readonly VirtualScreen? _screen;
+        internal Started(Process process, VirtualScreen? screen) { Process = process; _screen = screen; }
+        public Process Process { get; }
+        public bool HasExited => Process.HasExited;
 
-    private static Result RunOnce(IReadOnlyList<string> args, bool needsWindow, TimeSpan? timeout, string dataDir, string programDll)
-    {
-        var info = StartInfo(args, needsWindow, dataDir, programDll);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        bool exited = p.WaitForExit((int)(timeout ?? TimeSpan.FromSeconds(90)).TotalMilliseconds);
-        if (!exited)
+        public void Dispose()
         {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
+            try { if (!Process.HasExited) Process.Kill(entireProcessTree: true); Process.WaitForExit(); }
+            catch (InvalidOperationException) { }
+            Process.Dispose();
+            _screen?.Dispose();
         }
-        return new Result(exited ? p.ExitCode : -1, stdout.Result, stderr.Result, !exited);
     }
 
-    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool needsWindow, string dataDir, string programDll)
+    /// <summary>Starts the program and returns at once (for runs beside another).</summary>
+    public static Started Start(IEnumerable<string> args, string dataDir)
+    {
+        var screen = ScreenIfNeeded();
+        var info = StartInfo(args.ToList(), screen, dataDir, ProgramDll);
+        var process = Process.Start(info);
+        if (process == null)
+        {
+            screen?.Dispose();
+            throw new InvalidOperationException("could not start the program");
+        }
+        return new Started(process, screen);
+    }
+
+    /// <summary>A screen of its own for a run when there is no display. Xvfb picks a free display
+    /// and says which, so runs started side by side never meet on one.</summary>
+    private static VirtualScreen? ScreenIfNeeded() =>
+        HasDisplay ? null : VirtualScreen.Start(1920, 1080) ?? throw new InvalidOperationException("the virtual screen did not start");
+
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, VirtualScreen? screen, string dataDir, string programDll)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (needsWindow && !HasDisplay)
-        {
-            info.FileName = FindOnPath("xvfb-run") ?? "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) info.ArgumentList.Add(a);
-        }
-        else info.FileName = dotnet;
+        var info = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(programDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["BRAINTWIST_DATA_DIR"] = dataDir;
+        if (screen != null) info.Environment["DISPLAY"] = screen.Display;
         info.WorkingDirectory = Path.GetDirectoryName(programDll)!;
         return info;
-    }
-
-    private static string? FindOnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var full = Path.Combine(dir, program);
-            if (File.Exists(full)) return full;
-        }
-        return null;
     }
 }

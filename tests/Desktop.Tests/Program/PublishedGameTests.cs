@@ -35,8 +35,10 @@ public class PublishedGameTests
             // Started as a player would: its own executable, from a folder far from the repository.
             var shot = Path.Combine(temp, "carousel.png");
             var data = Path.Combine(temp, "data");
-            var run = Run("xvfb-run", temp, new Dictionary<string, string> { ["BRAINTWIST_DATA_DIR"] = data },
-                "-a", "-s", "-screen 0 1920x1080x24", Path.Combine(published, "BrainTwist"), "--screenshot", shot, "--frames", "300");
+            var env = new Dictionary<string, string> { ["BRAINTWIST_DATA_DIR"] = data };
+            using var screen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? Desktop.Capture.VirtualScreen.Start(1920, 1080) : null;
+            if (screen != null) env["DISPLAY"] = screen.Display;
+            var run = Run(Path.Combine(published, "BrainTwist"), temp, env, "--screenshot", shot, "--frames", "300");
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.DoesNotContain("[Error]", run.Output);
             Assert.True(File.Exists(Path.Combine(data, "GameGlobal")), "no save in the fresh data folder");

@@ -122,7 +122,7 @@ public class StartFaultWindowTests
         }
         finally
         {
-            try { first.Kill(entireProcessTree: true); first.WaitForExit(); } catch (InvalidOperationException) { }
+            first.Dispose();
             Directory.Delete(data, true);
         }
     }
