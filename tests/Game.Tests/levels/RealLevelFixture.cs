@@ -38,13 +38,13 @@ public sealed class RealLevelFixture : IDisposable
 
     private static readonly string[] BaseTemplates = { "UIRoot", "Window_Game", "Window_Bag", "Window_Result" };
 
-    private RealLevelFixture(int level, string[] popTemplates, float clipSeconds)
+    /// <summary>The game on the headless host with the given templates of the content folder,
+    /// every picture as a stand-in, the real tables and silent clips of <paramref name="clipSeconds"/>.</summary>
+    public static UiFixture RealContentUi(IEnumerable<string> templates, float clipSeconds)
     {
-        LevelIndex = level;
-        Ui = new UiFixture(p =>
+        var ui = new UiFixture(p =>
         {
-            foreach (var t in BaseTemplates.Append("L" + level).Concat(popTemplates))
-                p.Template(t, LevelContent.TemplateText(t));
+            foreach (var t in templates) p.Template(t, LevelContent.TemplateText(t));
             foreach (var picture in LevelContent.PictureNames)
                 p.Add(AssetBundleNames.textures, picture, AssetKind.Sprite, ".png", OnePixelPng);
             p.Table("GameData_Items", Tsv("Items"));
@@ -55,7 +55,14 @@ public sealed class RealLevelFixture : IDisposable
         });
         // Real clips last a second or two; long stand-ins would otherwise fill the voices.
         if (clipSeconds > 1f && SoundManager.Instance.m_ASEffect is { } effects) effects.MaxOneShotVoices = 512;
-        Host.Services.Set<Game.Platform.INativeTools>(new RecordingTools());
+        ui.Host.Services.Set<Game.Platform.INativeTools>(new RecordingTools());
+        return ui;
+    }
+
+    private RealLevelFixture(int level, string[] popTemplates, float clipSeconds)
+    {
+        LevelIndex = level;
+        Ui = RealContentUi(BaseTemplates.Append("L" + level).Concat(popTemplates), clipSeconds);
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyLevelNow, level.ToString());
         GameDataManager.SetSerializeData(AppConst.GameGlobalFile, AppConst.KeyGuide, "True");
         Screen = WindowManager.Instance.OpenWindow<Window_Game>(WindowName.Window_Game)!;

@@ -21,19 +21,23 @@ public static class SolutionRunner
     }
 
     /// <summary>Performs one action.</summary>
-    public static void Perform(RealLevelFixture f, SolutionAction a)
+    public static void Perform(RealLevelFixture f, SolutionAction a) => Perform(f.Host, f.Level, f.Screen, f.Bag, a);
+
+    /// <summary>Performs one action on the level that is open on the main screen.</summary>
+    public static void Perform(Engine.Hosting.HeadlessHost host, Game.Level.LevelBase level, Game.Screens.Window_Game screen,
+        Game.Screens.Window_Bag bag, SolutionAction a)
     {
-        if (a.Wait is float seconds) { f.Host.StepSeconds(seconds); return; }
-        var target = SolutionAim.Target(a, f.Level, f.Screen, f.Bag);
-        if (a.Drag != null) f.Host.DragBetween(f.Host.ScreenPointOf(f.Slot(a.Drag).Node), target);
+        if (a.Wait is float seconds) { host.StepSeconds(seconds); return; }
+        var target = SolutionAim.Target(a, level, screen, bag);
+        if (a.Drag != null) host.DragBetween(host.ScreenPointOf(SolutionAim.Slot(bag, a.Drag).Node), target);
         else if (a.Hold != null)
         {
             Assert.True(a.For is > 0f, $"the hold of {a.Hold} names no time");
-            f.Host.PressAt(target);
-            f.Host.StepSeconds(a.For!.Value);
-            f.Host.Release();
+            host.PressAt(target);
+            host.StepSeconds(a.For!.Value);
+            host.Release();
         }
-        else f.Host.TapAt(target);
+        else host.TapAt(target);
     }
 
     /// <summary>Performs the route's actions one at a time; returns the level's current step after each.</summary>
