@@ -58,13 +58,13 @@ public sealed class Level23 : LevelBase
         if (Held(img_ThimbleInHand) || Held(img_BigRingInHand) || img_Thimble == null || img_ThimbleInHand == null) return;
         var thimble = img_Thimble;
         thimble.RaycastTarget = false;   // not picked up twice while it flies
+        m_StepNow = StepThimbleInHand;
         var s = World.Sequence();
         s.Append(thimble.Node.TweenMove(img_ThimbleInHand.Node.WorldPosition, 1f));
         s.AppendCallback(() =>
         {
             thimble.Node.SetActive(false);
             img_ThimbleInHand.Node.SetActive(true);
-            m_StepNow = StepThimbleInHand;
         });
     }
 
