@@ -47,6 +47,16 @@ public class Level23Tests
         f.Host.Drag(f.Slot(Torch).Node, f.Spot("RoleDrop/Torch"));
     }
 
+    /// <summary>Pays, takes the thimble and turns it to stone; the torch's second is over.</summary>
+    private static Level23 HoldAStoneThimble(RealLevelFixture f)
+    {
+        TakeTheThimble(f);
+        UseTheTorch(f);
+        f.Host.StepSeconds(1.1f);
+        Assert.Equal(Level23.StoneSprite, SpriteOf(L(f).img_ThimbleInHand));
+        return L(f);
+    }
+
     [Fact]
     public void The_coin_is_in_the_bag_from_the_start_and_the_thimble_only_comes_out_once_it_is_paid()
     {
@@ -190,10 +200,7 @@ public class Level23Tests
     public void A_stone_thimble_put_down_for_the_hoop_is_still_stone_when_thrown_later()
     {
         using var f = new RealLevelFixture(23);
-        var level = L(f);
-        TakeTheThimble(f);
-        UseTheTorch(f);
-        f.Host.StepSeconds(1.1f);
+        var level = HoldAStoneThimble(f);
         TakeTheHoop(f);
         Assert.True(level.isStone);
         f.Host.StepSeconds(0.6f);
@@ -208,10 +215,7 @@ public class Level23Tests
     public void The_stone_throw_tops_out_then_drops_on_the_peg_and_cracks_at_one_point_six_seconds()
     {
         using var f = new RealLevelFixture(23);
-        var level = L(f);
-        TakeTheThimble(f);
-        UseTheTorch(f);
-        f.Host.StepSeconds(1.1f);
+        var level = HoldAStoneThimble(f);
         f.Host.Tap(f.Spot("Stand"));
         var ring = level.img_ThrowThimble!;
         Assert.True(ring.Node.ActiveSelf);
