@@ -43,6 +43,10 @@ public sealed class Level23 : LevelBase
     public Vector3[] bigRingPosition = Array.Empty<Vector3>();
     /// <summary>Poses: 0 standing, 1 throwing, 2 working the torch.</summary>
     public Node? role;
+    /// <summary>The keeper as he stands, aghast at the stone win, snickering at a miss.</summary>
+    public Image? img_Keeper;
+    public Image? img_KeeperAghast;
+    public Image? img_KeeperSnicker;
 
     public override void Init()
     {
@@ -155,6 +159,7 @@ public sealed class Level23 : LevelBase
         {
             SetSprite(ring, BrokenSprite);
             SoundManager.Instance.PlayEffect(SoundName.effect_broken, 1, false);
+            ShowKeeper(img_KeeperAghast);
         });
         GetAchieve(0);
         Success(1, 1, 3f, null);
@@ -202,7 +207,18 @@ public sealed class Level23 : LevelBase
 
     private static void Blown() => SoundManager.Instance.PlayEffect(SoundName.effect_smallWind, 1, false);
 
-    private static void Snicker() => SoundManager.Instance.PlayEffect(SoundName.effect_hhh, 1, false);
+    private void Snicker()
+    {
+        SoundManager.Instance.PlayEffect(SoundName.effect_hhh, 1, false);
+        ShowKeeper(img_KeeperSnicker);
+    }
+
+    private void ShowKeeper(Image? face)
+    {
+        img_Keeper?.Node.SetActive(face == img_Keeper);
+        img_KeeperAghast?.Node.SetActive(face == img_KeeperAghast);
+        img_KeeperSnicker?.Node.SetActive(face == img_KeeperSnicker);
+    }
 
     private static bool Held(Image? inHand) => inHand != null && inHand.Node.ActiveSelf;
 
