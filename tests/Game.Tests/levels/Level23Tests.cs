@@ -65,6 +65,8 @@ public class Level23Tests
         Assert.False(f.Spot("Thimble").ActiveSelf);
         f.Host.Tap(f.Spot("Keeper"));                                      // a tap is not a payment
         Assert.False(f.Spot("Thimble").ActiveSelf);
+        Assert.Equal(1, f.OneShots(Game.Audio.SoundName.effect_heng));     // "hmph!"
+        Assert.True(f.Bag.HasItem(Coin));
         f.Host.Drag(f.Slot(Coin).Node, f.Spot("Keeper"));
         Assert.True(f.Spot("Thimble").ActiveSelf);
         Assert.False(f.Bag.HasItem(Coin));
