@@ -128,25 +128,16 @@ public sealed class Level13 : LevelBase
     }
 
     /// <summary>Shows the mud ball and kicks it off under physics. The body's mass and gravity are
-    /// set for one pixel per scene unit; the physics works in pixels, so both are scaled by the
-    /// window's pixels per unit and the ball lands on the same spot of the scene at any size.</summary>
+    /// set for one pixel per scene unit; the physics works in pixels, so both are scaled to the
+    /// window and the ball lands on the same spot of the scene at any size.</summary>
     private void LaunchMudBall()
     {
         if (img_MudBall == null) return;
         Show(img_MudBall);
         var body = img_MudBall.Node.GetComponent<Rigidbody2D>();
         if (body == null) return;
-        float pixelsPerUnit = PixelsPerUnit(Node);
-        body.Mass /= pixelsPerUnit;
-        body.GravityScale *= pixelsPerUnit;
+        body.ScaleToPixelsOf(Node);
         body.AddForce(MudKick);
-    }
-
-    /// <summary>Screen pixels per scene unit at <paramref name="node"/>.</summary>
-    public static float PixelsPerUnit(Node node)
-    {
-        float scale = Vector3.TransformNormal(Vector3.UnitX, node.LocalToWorld).Length();
-        return scale > 1e-6f ? scale : 1f;
     }
 
     private static void Show(Image? image) => image?.Node.SetActive(true);
