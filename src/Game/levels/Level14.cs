@@ -116,6 +116,7 @@ public sealed class Level14 : LevelBase
                 img_SandWall.Node.LocalScale = new Vector3(FullWallScale, FullWallScale, 1f);
             }
             SoundManager.Instance.PlayEffect(SoundName.effect_smallWind, 1, false);
+            SoundManager.Instance.PlayEffect(SoundName.effect_land, 1, false);   // the ball thuds into it
             ball?.SetActive(false);
             PushBallBack();
         });

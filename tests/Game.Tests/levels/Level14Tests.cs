@@ -149,6 +149,7 @@ public class Level14Tests
         Assert.True(wall.ActiveSelf);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1f), wall.LocalScale);
         Assert.True(ball.ActiveSelf);
+        Assert.Equal(2, f.OneShots(SoundName.effect_land));   // the gourd on his back, then the ball's thud
 
         float wallFace = FootballFlightChecks.WorldBounds(wall).Min.X;
         f.Host.FrameDelta = step;
