@@ -101,7 +101,7 @@ public class Level24Tests
             f.Host.Drag(f.Slot("L24BaoZi").Node, f.Spot("Dog/Sit/Feed"));
             Assert.False(f.Bag.HasItem("L24BaoZi"));
             f.Host.StepSeconds(1.05f);
-            Assert.Equal(Level24.DogRunX, f.Spot("Dog/Run").LocalPosition.X, 3);
+            Assert.Equal(Level24.DogRunX, f.Spot("Dog/Lane/Run").LocalPosition.X, 3);
         }
         f.Host.Tap(f.Spot("Shovel"));
         f.Host.StepSeconds(2.1f);
