@@ -28,10 +28,13 @@ public abstract partial class LevelBase
     private Image? _dialFace;
     private Vector3 _dialScale;
     private Color _dialColor;
+    // The pointer's turn: a level that stops the countdown kills it, and the dial stops warning.
+    private Engine.Tweens.Tween? _countdown;
 
-    private void StartCountdownWarning(Node pointer)
+    private void StartCountdownWarning(Node pointer, Engine.Tweens.Tween countdown)
     {
         StopCountdownWarning();
+        _countdown = countdown;
         _dial = pointer.Parent;
         if (_dial == null) return;
         _dialFace = _dial.GetComponent<Image>();
@@ -48,6 +51,11 @@ public abstract partial class LevelBase
     protected override void OnUpdate()
     {
         if (!_countdownRunning || _dial == null) return;
+        if (_countdown is { IsActive: false })
+        {
+            StopCountdownWarning();
+            return;
+        }
         float left = CountdownLeft;
         if (left > WarnSeconds || left <= 0f) return;
         int second = (int)MathF.Ceiling(left);

@@ -76,10 +76,10 @@ public abstract partial class LevelBase : GameBase
         {
             pointer.KillTweens();
             pointer.LocalRotation = System.Numerics.Quaternion.Identity;
-            pointer.TweenRotate(new System.Numerics.Vector3(0, 0, -360), m_Time, RotateMode.Beyond360)
+            var countdown = pointer.TweenRotate(new System.Numerics.Vector3(0, 0, -360), m_Time, RotateMode.Beyond360)
                 .SetEase(Ease.Linear)
                 .OnComplete(TimeFinish);
-            StartCountdownWarning(pointer);
+            StartCountdownWarning(pointer, countdown);
         }
         AdManager.Instance.ShowInter();
     }
