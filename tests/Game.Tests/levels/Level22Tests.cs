@@ -119,6 +119,30 @@ public class Level22Tests
         Assert.False(f.Bag.HasItem("L22Scallops"));
     }
 
+    [Theory]
+    [InlineData(null, "ClickCuttlefish")]                        // a bare hand grabs it
+    [InlineData("L22Scallops", "ClickCuttlefish")]               // holding out scallops is still a hand
+    [InlineData("L22FishingRod", null)]                          // a bare hook: nothing bites, nothing ends
+    [InlineData("L22FishingRodWithScallops", "UseFishingRodWithScallops")]
+    public void A_tap_on_the_cuttlefish_does_what_the_selected_item_lets_it(string? selected, string? operation)
+    {
+        using var f = new RealLevelFixture(22);
+        if (selected != null)
+        {
+            f.Bag.GetItem(selected, false);
+            f.Host.StepSeconds(0.1f);
+            SolutionRunner.Perform(f, new SolutionAction { TapItem = selected });
+            Assert.True(f.Bag.IsSelect(selected));
+        }
+        f.Host.Tap(f.Spot("Cuttlefish"));
+        foreach (var op in new[] { "ClickCuttlefish", "UseFishingRodWithScallops" })
+            Assert.Equal(op == operation, f.Level.HasOperation(op));
+        Assert.Equal(operation == null, f.Spot("Cuttlefish").ActiveSelf);
+        f.Host.StepSeconds(2.1f);
+        Assert.Equal(operation == "ClickCuttlefish", f.ResultShown);
+        Assert.Equal(operation == "ClickCuttlefish", RealLevelFixture.Saved("L22A1"));
+    }
+
     [Fact]
     public void The_baited_rod_brings_the_cuttlefish_up_and_into_the_bag_a_second_later()
     {
