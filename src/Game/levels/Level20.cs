@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Scene;
 using Engine.Tweens;
 using Game.Audio;
@@ -135,7 +136,7 @@ public sealed class Level20 : LevelBase
     /// down on goods place r, drawn when the grab starts. Callers append what happens there.</summary>
     private Sequence Grab(Node? hand)
     {
-        int r = World.Random.Range(0, GoodsCount);
+        int r = DrawGoodsIndex(World.Random);
         lastGoodsIndex = r;
         var s = World.Sequence();
         s.AppendCallback(() =>
@@ -154,6 +155,9 @@ public sealed class Level20 : LevelBase
         s.Append(hand.TweenLocalMove(goodsPosition[r], 1f).SetEase(Ease.Linear));
         return s;
     }
+
+    /// <summary>Which goods place a grab goes for: each of the eight alike.</summary>
+    public static int DrawGoodsIndex(SeededRandom random) => random.Range(0, GoodsCount);
 
     /// <summary>The gripped prize goes with the hand, staying where it is on screen.</summary>
     private void TakeAlong(Node hand, int index)
