@@ -71,14 +71,17 @@ public sealed class Level20 : LevelBase
         m_WindowBag?.DeleteItem("L20SS");
     }
 
-    /// <summary>The little thimble: the hand reaches a prize, and the thimble slips off the giant
-    /// finger.</summary>
+    /// <summary>The little thimble: the hand reaches a prize, the thimble slips on the giant finger
+    /// and the hand rises again empty.</summary>
     public void UseThimble()
     {
         m_WindowBag?.DeleteItem("L20Thimble");
         if (thimbleInHand != null) thimbleInHand.SiblingIndex = FirstHandSiblingIndex;
-        var grab = Grab(thimbleInHand);
+        var hand = thimbleInHand;
+        var grab = Grab(hand);
+        // The slip: the hand goes back up empty, the prize left standing.
         grab.AppendCallback(() => SoundManager.Instance.PlayEffect(SoundName.effect_sigh, 1, false));
+        if (hand != null) grab.Append(hand.TweenLocalMove(GrabTop, 1f).SetEase(Ease.InQuad));
         GetAchieve(1);
         Failed(0, 0, 2f, null);
     }

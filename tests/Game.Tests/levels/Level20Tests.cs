@@ -85,7 +85,11 @@ public class Level20Tests
         Assert.True(RealLevelFixture.Saved("L20A1"));
         f.Host.StepSeconds(2.2f);
         Assert.Equal(1, f.OneShots(SoundName.effect_sigh));   // it slips once the hand is down
-        f.Host.StepSeconds(1.7f);
+        f.Host.StepSeconds(1f);
+        var hand = f.Spot("ThimbleInHand");
+        Near(Level20.GrabTop, hand.LocalPosition, "back up, empty", 3f);
+        Assert.All(L(f).goods, g => Assert.Equal("Goods", g.Parent!.Name));
+        f.Host.StepSeconds(0.7f);
         Assert.False(f.ResultShown);
         f.Host.StepSeconds(0.2f);
         Assert.True(f.ResultShown);
