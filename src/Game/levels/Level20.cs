@@ -155,6 +155,12 @@ public sealed class Level20 : LevelBase
         s.AppendInterval(0.1f);
         if (hand == null) return s;
         s.Append(hand.TweenLocalMove(GrabTop, 1f).SetEase(Ease.Linear));
+        if (r >= goodsPosition.Length)
+        {
+            // A template with too few places: the hand stays up rather than the level breaking.
+            World.Log.Error($"{m_LevelName}: goods place {r} drawn, but the template lists only {goodsPosition.Length}");
+            return s;
+        }
         s.Append(hand.TweenLocalMove(goodsPosition[r], 1f).SetEase(Ease.Linear));
         return s;
     }

@@ -176,4 +176,21 @@ public class Level20Tests
         Assert.NotNull(pop);
         Assert.True(pop!.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void A_template_short_of_goods_places_keeps_the_hand_up_and_says_so_instead_of_breaking()
+    {
+        using var f = new RealLevelFixture(20);
+        L(f).goodsPosition = L(f).goodsPosition[..2];
+        int seed = Enumerable.Range(0, 100).First(s => Level20.DrawGoodsIndex(new SeededRandom(s)) >= 2);
+        f.Host.World.Random.Reseed(seed);
+        var hand = f.Spot("ThimbleInHand2");
+        hand.SetActive(true);
+        L(f).UseThimble2();
+        f.Host.StepSeconds(1.2f);                             // the climb done; no way down to a place not listed
+        Near(Level20.GrabTop, hand.LocalPosition, "left at the top", 3f);
+        Assert.Contains(f.Host.LogLines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains("goods place"));
+        f.Host.StepSeconds(2.1f);
+        Assert.True(f.ResultShown);
+    }
 }
