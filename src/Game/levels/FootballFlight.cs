@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine.Graphics;
 using Engine.Mathx;
 using Engine.Scene;
 using Engine.Tweens;
+using Game.Audio;
 
 namespace Game.Levels;
 
@@ -36,6 +38,27 @@ public static class FootballFlight
             if (turn is float z) sequence.AppendCallback(() => SetRotationZ(ball, z));
             sequence.Append(ball.TweenLocalMove(to, seconds));
         }
+        return sequence;
+    }
+
+    /// <summary>The plain miss two scenes end alike: the rebound, the keeper swapped for his holding
+    /// pose as the ball reaches his gloves, and a second later the role's sigh and helpless pose.</summary>
+    public static Sequence AppendReboundIntoGloves(this Sequence sequence, Node? ball, Image? keeper, Image? keeperHolding,
+        Image? roleKicking, Image? roleHelpless)
+    {
+        if (ball != null) sequence.AppendRebound(ball);
+        sequence.AppendCallback(() =>
+        {
+            keeper?.Node.SetActive(false);
+            keeperHolding?.Node.SetActive(true);
+        });
+        sequence.AppendInterval(1f);
+        sequence.AppendCallback(() =>
+        {
+            SoundManager.Instance.PlayEffect(SoundName.effect_sigh, 1, false);
+            roleKicking?.Node.SetActive(false);
+            roleHelpless?.Node.SetActive(true);
+        });
         return sequence;
     }
 

@@ -64,20 +64,7 @@ public sealed class Level13 : LevelBase
         if (!HasPit)
         {
             ball?.SetActive(true);
-            var rebound = World.Sequence();
-            if (ball != null) rebound.AppendRebound(ball);
-            rebound.AppendCallback(() =>
-            {
-                Hide(img_GoalKeeper);
-                Show(img_GetBall);
-            });
-            rebound.AppendInterval(1f);
-            rebound.AppendCallback(() =>
-            {
-                SoundManager.Instance.PlayEffect(SoundName.effect_sigh, 1, false);
-                Hide(img_RolePlay);
-                Show(img_RoleHelpless);
-            });
+            World.Sequence().AppendReboundIntoGloves(ball, img_GoalKeeper, img_GetBall, img_RolePlay, img_RoleHelpless);
             GetAchieve(1);
             Failed(0, 0, 1.5f, null);
             return;

@@ -179,20 +179,7 @@ public sealed class Level14 : LevelBase
     /// <summary>Failure: nothing stands in the way; the ball pinballs round the goal into the keeper's gloves.</summary>
     private void PlayIntoTheKeepersGloves()
     {
-        var rebound = World.Sequence();
-        if (img_FlyingBall != null) rebound.AppendRebound(img_FlyingBall);
-        rebound.AppendCallback(() =>
-        {
-            Hide(img_GoalKeeper);
-            Show(img_GetBall);
-        });
-        rebound.AppendInterval(1f);
-        rebound.AppendCallback(() =>
-        {
-            SoundManager.Instance.PlayEffect(SoundName.effect_sigh, 1, false);
-            Hide(img_RolePlay);
-            Show(img_RoleHelpless);
-        });
+        World.Sequence().AppendReboundIntoGloves(img_FlyingBall, img_GoalKeeper, img_GetBall, img_RolePlay, img_RoleHelpless);
         GetAchieve(2);
         Failed(0, 0, 1.5f, null);
     }
