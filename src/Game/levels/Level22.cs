@@ -145,16 +145,14 @@ public sealed class Level22 : LevelBase
         });
         s.InsertCallback(3.5f, () =>
         {
+            Show(role, 3, false);
             if (isBlack)
             {
-                // Won for real: he stays, still cheering, beside the prize that is his now, rather
-                // than leave the pier empty for the second before the result.
                 won = true;
                 GetAchieve(0);
                 Success(1, 1, 1f, null);
                 return;
             }
-            Show(role, 3, false);
             var standing = Pose(0);
             if (standing == null) return;
             standing.LocalPosition = WanderedOffPlace;
