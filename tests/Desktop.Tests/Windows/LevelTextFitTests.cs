@@ -14,7 +14,7 @@ namespace Desktop.Tests.Windows;
 /// <summary>
 /// The levels' own texts in the labels that show them, measured with the real fonts in all seven
 /// languages: goal lines and item names in the bag's note, hints in the hint window, achievement
-/// titles on the achievement ribbon. Covers every level row of the language table, so a level's
+/// titles on the achievement ribbon, the finale's closing lines. Covers every level row of the language table, so a level's
 /// texts are checked as soon as they are written.
 /// </summary>
 public sealed class LevelTextFitTests : IClassFixture<FontFixture>
@@ -36,6 +36,8 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
         if (Regex.IsMatch(id, @"^L\d+H\d+$")) return ("Window_Hint", "Root/Text", "");
         if (Regex.IsMatch(id, @"^L\d+A\d+$")) return ("Window_Achievement", "Root/Ribbon/Title", "309");
         if (items.Contains(id)) return ("Window_Bag", "Panel/Shelf/Note/Text", "");
+        // The finale's closing lines, typed one to a label.
+        if (int.TryParse(id, out int line) && line is >= 408 and <= 412) return ("L25", $"FinalText/Line{line - 408}", "");
         return null;
     }
 
@@ -72,6 +74,9 @@ public sealed class LevelTextFitTests : IClassFixture<FontFixture>
             if (need.Y > size.Y + 1f || need.X > size.X + 1f)
                 problems.AppendLine($"{id} in {window}/{path}: \"{label.Text.Replace("\n", "\\n")}\" needs {need.X:0}×{need.Y:0} in {size.X:0}×{size.Y:0}");
             if (Readability.Problem(label, fontSize, $"{id} in {window}/{path}") is { } small) problems.AppendLine(small);
+            // A typed line that only fits smaller shrinks before the player's eyes as it grows.
+            if (window == "L25" && fontSize < label.FontSize - 0.01f)
+                problems.AppendLine($"{id} in {window}/{path}: \"{label.Text}\" is typed at {label.FontSize:0} but only fits at {fontSize:0.#}");
             measured++;
         }
         Assert.True(measured > 0, "no level texts found");
