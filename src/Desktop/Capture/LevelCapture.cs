@@ -187,12 +187,10 @@ public sealed class LevelCapture
             {
                 ShowGhost(target, action.Drag != null ? SolutionAim.Slot(bag, action.Drag) : null);
                 // The fading ring of the tap before would show as a stray circle in the hint.
-                var ring = UIRoot.Instance?.m_ClickEffectTrans;
-                bool ringShown = ring != null && ring.ActiveSelf;
-                if (ringShown) ring!.SetActive(false);
+                bool ringShown = UIRoot.Instance?.HideTapRing() ?? false;
                 _world.AtEndOfFrame(() => _pending = _wordless.HintPicture(target, _texts!, Unresolved, PartlyCovered));
                 yield return null;
-                if (ringShown) ring!.SetActive(true);
+                UIRoot.Instance?.RestoreTapRing(ringShown);
                 HideGhost();
             }
             var perform = Perform(action, level, screen, bag, target);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.Mathx;
 using Engine.Tweens;
+using Engine.UI;
 using Game.Assets;
 using Game.Audio;
 using Game.Level;
@@ -38,10 +39,26 @@ public abstract class IntensifyMachineLevel : LevelBase
     public Image? img_Hit;
     public Image? img_BeHitted;
 
+    /// <summary>The dimmed screen behind the machine's window; a tap on it closes the window.</summary>
+    protected abstract Button? CloseButton { get; }
+
+    /// <summary>Closes the machine's window.</summary>
+    protected abstract void CloseMachineWindow();
+
+    /// <summary>The close button's picture, locked while an upgrade runs.</summary>
+    protected Graphic? CloseImage => CloseButton?.Node.GetComponent<Graphic>();
+
     public override void Init()
     {
         base.Init();
         m_WindowBag?.GetItem(WeaponItem, false);
+        CloseButton?.OnClick.AddListener(CloseButtonClicked);
+    }
+
+    private void CloseButtonClicked()
+    {
+        SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
+        CloseMachineWindow();
     }
 
     /// <summary>One ordinary upgrade: start and close are locked for its 0.4 s, the bar fills, the

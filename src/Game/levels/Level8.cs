@@ -41,19 +41,8 @@ public sealed class Level8 : IntensifyMachineLevel
     public Image? img_Business;
     public Node? brokenMachine;
 
-    private Graphic? CloseImage => CloseTrigger?.Node.GetComponent<Graphic>();
-
-    public override void Init()
-    {
-        base.Init();
-        CloseTrigger?.OnClick.AddListener(CloseTriggerClicked);
-    }
-
-    private void CloseTriggerClicked()
-    {
-        SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
-        CloseWindow();
-    }
+    protected override Button? CloseButton => CloseTrigger;
+    protected override void CloseMachineWindow() => CloseWindow();
 
     public void OpenIntensifyWnd()
     {

@@ -37,19 +37,8 @@ public sealed class Level9 : IntensifyMachineLevel
     public Image? img_OverEyes;
     public Image? img_Flash;
 
-    private Graphic? CloseImage => btn_CloseWnd?.Node.GetComponent<Graphic>();
-
-    public override void Init()
-    {
-        base.Init();
-        btn_CloseWnd?.OnClick.AddListener(CloseButtonClicked);
-    }
-
-    private void CloseButtonClicked()
-    {
-        SoundManager.Instance.PlayEffect(SoundName.effect_uiclick, 1, false);
-        CloseWnd();
-    }
+    protected override Button? CloseButton => btn_CloseWnd;
+    protected override void CloseMachineWindow() => CloseWnd();
 
     public void OpenWnd()
     {

@@ -229,14 +229,27 @@ public sealed class UIRoot : Component
         m_TextTweener.Restart();
     }
 
+    /// <summary>Takes the fading ring of the last tap off the screen for a picture; true when it
+    /// was showing, to give to <see cref="RestoreTapRing"/> once the picture is taken.</summary>
+    public bool HideTapRing()
+    {
+        bool shown = m_ClickEffectTrans != null && m_ClickEffectTrans.ActiveSelf;
+        if (shown) m_ClickEffectTrans!.SetActive(false);
+        return shown;
+    }
+
+    public void RestoreTapRing(bool wasShown)
+    {
+        if (wasShown) m_ClickEffectTrans?.SetActive(true);
+    }
+
     /// <summary>Captures the screen (with the share image) into "ScreenShot.jpg", then calls back the
     /// next frame, when the share image is hidden again.</summary>
     public void CaptureShare(Action? callback)
     {
         if (!AppConst.HideQRCode) m_ShareImage?.Node.SetActive(true);
         // The ring of the tap that asked for the picture stays out of it.
-        bool ringShown = m_ClickEffectTrans != null && m_ClickEffectTrans.ActiveSelf;
-        if (ringShown) m_ClickEffectTrans!.SetActive(false);
+        bool ringShown = HideTapRing();
         // A capture that cannot even be asked for must not hold up what waits on it (the result
         // window, the settings window coming back).
         try { GamePlatform.Device.CaptureScreen(MyUtility.ScreenShotPath); }
@@ -245,7 +258,7 @@ public sealed class UIRoot : Component
         CoroutineManager.Instance.DelayFrame(() =>
         {
             m_ShareImage?.Node.SetActive(false);
-            if (ringShown) m_ClickEffectTrans!.SetActive(true);
+            RestoreTapRing(ringShown);
             callback?.Invoke();
         });
     }
